@@ -1,0 +1,10 @@
+namespace Rankrunner.Bench;
+
+/// <summary>The list of benchmarks; each area adds its own entry here.</summary>
+public static class Benchmarks
+{
+    public static List<(string Name, Action Run)> All() => new()
+    {
+        ("frame", FrameBench.Run),
+    };
+}

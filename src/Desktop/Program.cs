@@ -1,0 +1,6 @@
+namespace Rankrunner.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Run(args);
+}

@@ -1,0 +1,16 @@
+namespace Rankrunner.Desktop;
+
+/// <summary>--validate: loads every piece of content and prints each fault with its file, object and field.</summary>
+public static class Validator
+{
+    public static int Run(string contentDir, TextWriter output, TextWriter errors)
+    {
+        if (!File.Exists(Path.Combine(contentDir, "build.json")))
+        {
+            errors.WriteLine($"No content found: '{Path.Combine(contentDir, "build.json")}' does not exist.");
+            return 1;
+        }
+        output.WriteLine($"Content in '{contentDir}': loader not built yet.");
+        return 0;
+    }
+}

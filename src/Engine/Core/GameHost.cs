@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// One running game: its clock, scenes, physics, navigation, input, UI, audio, settings, web, ads and log.
+/// Components reach these through their base class; nothing here is process-wide.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly HashSet<(Component, string)> _reportedFailures = new();
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Log = new Log();
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Config = options.Config ?? new GameConfig();
+        Platform = options.Platform ?? new SystemPlatform(Log);
+        Settings = new StoredSettings(options.DataDir ?? StoredSettings.DefaultDataDir(), Log);
+        Web = new WebClient(Log, options.WebHandler);
+        Ads = options.Ads ?? new NoAds();
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem();
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationSystem(this);
+        Content = new ContentLibrary();
+    }
+
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public ScreenInfo Screen { get; }
+    public GameConfig Config { get; }
+    public IPlatform Platform { get; }
+    public StoredSettings Settings { get; }
+    public WebClient Web { get; }
+    public IAdSdk Ads { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationSystem Navigation { get; }
+
+    /// <summary>Templates, sounds, pictures and animation controllers loaded from content.</summary>
+    public ContentLibrary Content { get; set; }
+
+    /// <summary>The active scene's main camera: the first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera => Camera.FindMain(this);
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Platform.Quit();
+    }
+
+    /// <summary>
+    /// One frame: input, due start hooks, fixed steps (physics hooks, world step, triggers), frame steps,
+    /// routines, navigation and engine systems, then the end of frame (destructions, scene load, settings).
+    /// Drawing is the caller's, after this returns.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        var scene = Scenes.Active;
+
+        Web.Poll();
+        Ads.Pump();
+        Ui.DeliverPending();
+
+        scene?.RunPendingStarts();
+
+        int steps = Time.TakeFixedSteps();
+        for (int i = 0; i < steps && scene is not null; i++)
+        {
+            scene.RunFixedUpdates();
+            Physics.Step(Time.FixedDeltaTime);
+        }
+
+        scene?.RunUpdates();
+
+        Routines.ResumeAll(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Navigation.Step(Time.DeltaTime);
+        scene?.RunSystemUpdates();
+
+        EndFrame();
+    }
+
+    /// <summary>Runs frames of a fixed length (tests, benchmarks, scripted runs).</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Frame(delta);
+    }
+
+    void EndFrame()
+    {
+        var scene = Scenes.Active;
+        // Destruction hooks may destroy more objects: keep going until the queue is empty.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var obj = _destroyQueue[i];
+            if (!obj.IsDestroyed) obj.Scene?.DestroyNow(obj);
+        }
+        _destroyQueue.Clear();
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+            _componentDestroyQueue[i].SceneObject.Scene?.DestroyComponentNow(_componentDestroyQueue[i]);
+        _componentDestroyQueue.Clear();
+        scene?.CompactLists();
+        Physics.AfterDestructions();
+
+        Scenes.ApplyPendingLoad();
+        Settings.FlushIfChanged();
+    }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    /// <summary>A copy of the template at a world position and rotation, as a root of the active scene.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
+    {
+        var scene = Scenes.Active ?? throw new InvalidOperationException("No active scene.");
+        var copy = template.CloneLoose();
+        copy.Transform.SetLocal(position, rotation, copy.Transform.LocalScale);
+        scene.Add(copy);
+        return copy;
+    }
+
+    /// <summary>A copy of the template as the last child of <paramref name="parent"/>, keeping its local placement.</summary>
+    public SceneObject Instantiate(Template template, Transform parent)
+    {
+        var copy = template.CloneLoose();
+        copy.Transform.SetParent(parent, keepWorld: false);
+        if (copy.Scene is null) throw new InvalidOperationException($"'{parent.SceneObject.Path}' is not in a scene.");
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    // ---- guarded calls ---------------------------------------------------------------------
+
+    internal void Call(Component c, Hooks hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hooks.Awake: c.Awake(); break;
+                case Hooks.Start: c.Start(); break;
+                case Hooks.Update: c.Update(); break;
+                case Hooks.FixedUpdate: c.FixedUpdate(); break;
+                case Hooks.Destroy: c.OnDestroy(); break;
+                case Hooks.Enable: c.OnEnable(); break;
+                case Hooks.Disable: c.OnDisable(); break;
+                case Hooks.SystemUpdate: c.SystemUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(c, HookName(hook), e);
+        }
+    }
+
+    internal void CallTrigger(Component c, Collider other, bool enter)
+    {
+        try
+        {
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(c, enter ? "trigger entry" : "trigger exit", e);
+        }
+    }
+
+    /// <summary>Logs a failure once per component and hook; the frame goes on.</summary>
+    public void ReportHookFailure(Component c, string hook, Exception e)
+    {
+        if (!_reportedFailures.Add((c, hook))) return;
+        string path = c.SceneObject?.Path ?? "?";
+        Log.Error($"{path} ({c.GetType().Name}) failed in {hook}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    static string HookName(Hooks hook) => hook switch
+    {
+        Hooks.Awake => "wake",
+        Hooks.Start => "start",
+        Hooks.Update => "frame step",
+        Hooks.FixedUpdate => "physics step",
+        Hooks.Destroy => "destruction",
+        Hooks.Enable => "enable",
+        Hooks.Disable => "disable",
+        Hooks.SystemUpdate => "engine step",
+        _ => hook.ToString(),
+    };
+
+    public void Dispose()
+    {
+        Scenes.Active?.Unload();
+        Settings.FlushIfChanged();
+        Physics.Dispose();
+        Web.Dispose();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Rankrunner.Engine;
+
+public enum MeshShape { Box, Sphere, Cylinder, Capsule, Plane, Cone }

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// A burst of particles (hits, rank-ups, explosions, smoke, debris) simulated in scaled game time; the object
+/// removes itself once the last particle has faded.
+/// </summary>
+public sealed class ParticleBurst : Component
+{
+    public int Count { get; set; } = 20;
+    public float Speed { get; set; } = 3f;
+
+    /// <summary>0 shoots straight up, 1 in every direction.</summary>
+    public float Spread { get; set; } = 1f;
+
+    public float Lifetime { get; set; } = 0.8f;
+    public Rgba Color { get; set; } = new(255, 220, 120);
+    public Rgba EndColor { get; set; } = new(255, 120, 40, 0);
+    public float ParticleSize { get; set; } = 0.12f;
+    public float Gravity { get; set; } = -4f;
+
+    /// <summary>Remove the object when the burst is over.</summary>
+    public bool DestroyWhenDone { get; set; } = true;
+
+    [NotContent] public float Age { get; private set; }
+
+    Vector3[] _positions = Array.Empty<Vector3>();
+    Vector3[] _velocities = Array.Empty<Vector3>();
+
+    public ReadOnlySpan<Vector3> Positions => _positions;
+
+    protected internal override void Start()
+    {
+        _positions = new Vector3[Count];
+        _velocities = new Vector3[Count];
+        var origin = Transform.Position;
+        for (int i = 0; i < Count; i++)
+        {
+            var dir = Random.InsideUnitSphere();
+            dir = Vector3.Normalize(new Vector3(dir.X * Spread, MathF.Abs(dir.Y) + (1f - Spread), dir.Z * Spread) + new Vector3(0, 1e-4f, 0));
+            _positions[i] = origin;
+            _velocities[i] = dir * Speed * Random.Range(0.5f, 1f);
+        }
+    }
+
+    internal override void SystemUpdate()
+    {
+        float dt = Host.Time.DeltaTime;
+        if (dt <= 0f) return;
+        Age += dt;
+        var g = new Vector3(0, Gravity, 0);
+        for (int i = 0; i < _positions.Length; i++)
+        {
+            _velocities[i] += g * dt;
+            _positions[i] += _velocities[i] * dt;
+        }
+        if (Age >= Lifetime && DestroyWhenDone) Host.Destroy(SceneObject);
+    }
+
+    /// <summary>0 at the start of the burst, 1 at its end.</summary>
+    public float Progress => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
+}

@@ -1,0 +1,3 @@
+namespace Rankrunner.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial }

@@ -1,0 +1,4 @@
+namespace Rankrunner.Engine;
+
+/// <summary>Horizontal text alignment.</summary>
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,59 @@
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// A button. A press and the matching release go to the object's pointer handlers; a release over the button
+/// is a click, which runs the bound operations. A button that is not interactable ignores all of it.
+/// </summary>
+public sealed class UiButton : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Operations run on click, in order (bound in content).</summary>
+    public ActionBinding[] OnClick { get; set; } = Array.Empty<ActionBinding>();
+
+    /// <summary>Keyboard shortcut name ("Space", "Q", "1", "Escape"...); the desktop layer maps it.</summary>
+    public string Shortcut { get; set; } = "";
+
+    public Rgba NormalColor { get; set; } = new(255, 255, 255);
+    public Rgba HoverColor { get; set; } = new(235, 235, 255);
+    public Rgba PressedColor { get; set; } = new(190, 190, 210);
+    public Rgba DisabledColor { get; set; } = new(120, 120, 120, 200);
+
+    /// <summary>Code-side listeners, after the content's bindings.</summary>
+    public event Action? Clicked;
+
+    [NotContent] public bool IsPressed { get; internal set; }
+    [NotContent] public bool IsHovered { get; set; }
+
+    internal void Press()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        IsPressed = true;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerDownHandler h) Guard(components[i], "press", h.OnPointerDown);
+    }
+
+    internal void Release()
+    {
+        if (!IsPressed) return;
+        IsPressed = false;
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerUpHandler h) Guard(components[i], "release", h.OnPointerUp);
+    }
+
+    internal void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var binding in OnClick) binding.Invoke();
+        try { Clicked?.Invoke(); }
+        catch (Exception e) { Host.ReportHookFailure(this, "click", e); }
+    }
+
+    void Guard(Component c, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Host.ReportHookFailure(c, what, e); }
+    }
+}
