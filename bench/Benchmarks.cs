@@ -7,5 +7,6 @@ public static class Benchmarks
     {
         ("frame", FrameBench.Run),
         ("physics", PhysicsBench.Run),
+        ("templates", TemplateBench.Run),
     };
 }
