@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : IDisposable
     readonly World _world;
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
+    /// <summary>Built colliders whose placement can change apart from a body's: static ones and children of a body.</summary>
+    readonly List<Collider> _watched = new();
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _rebuild = new();
     readonly List<RigidBody> _massQueue = new();
@@ -147,9 +149,9 @@ public sealed class PhysicsWorld : IDisposable
             RefreshAttached(rb);
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _watched[i];
             c.MovedThisStep = false;
             if (c.Part is null) continue;
             if (c.StaticBody is { } staticBody)
@@ -236,6 +238,11 @@ public sealed class PhysicsWorld : IDisposable
             var c = rb.Attached[i];
             c.Part = null;
             c.PhysicsHandle = null;
+            if (c.WatchIndex >= 0)
+            {
+                RemoveAt(_watched, c.WatchIndex, static (x, j) => x.WatchIndex = j);
+                c.WatchIndex = -1;
+            }
         }
         var attached = rb.Attached;
         WakeAround(body);
@@ -382,6 +389,11 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.BuiltScale = t.LossyScale;
         c.PhysicsHandle = c.Part;
+        if (c.StaticBody is not null || c.SceneObject != owner?.SceneObject)
+        {
+            c.WatchIndex = _watched.Count;
+            _watched.Add(c);
+        }
         if (c.IsTrigger && c.TriggerIndex < 0)
         {
             c.TriggerIndex = _triggers.Count;
@@ -398,6 +410,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Takes the collider's part out of the world; bodies resting on solid geometry wake.</summary>
     void Detach(Collider c)
     {
+        if (c.WatchIndex >= 0)
+        {
+            RemoveAt(_watched, c.WatchIndex, static (x, i) => x.WatchIndex = i);
+            c.WatchIndex = -1;
+        }
         if (c.Part is not { } part) return;
         if (c.StaticBody is { } staticBody)
         {
