@@ -39,6 +39,30 @@ public class PhysicsTriggerTests
         Assert.Equal(expected ? new[] { "enter Volume", "exit Volume" } : Array.Empty<string>(), visitorLog.Events);
     }
 
+    [Theory]
+    [InlineData(Kind.Kinematic, false)]
+    [InlineData(Kind.Dynamic, false)]
+    [InlineData(Kind.Kinematic, true)]
+    public void OneVisitorThroughARowOfVolumes_EntersAndLeavesEachOnce(Kind visitorKind, bool visitorIsTrigger)
+    {
+        using var t = new TestHost();
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 4; i++)
+            logs.Add(Box(t, "V" + i, new Vector3(-3 + 2 * i, 0, 0), Vector3.One, trigger: true).SceneObject.AddComponent<TriggerLog>());
+        var visitor = Box(t, "Visitor", new Vector3(-6, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: visitorIsTrigger);
+        Equip(visitor.SceneObject, visitorKind);
+        var visitorLog = visitor.SceneObject.AddComponent<TriggerLog>();
+
+        for (float x = -6; x <= 6; x += 0.1f)
+        {
+            visitor.Transform.Position = new Vector3(x, 0, 0);
+            t.Step();
+        }
+
+        foreach (var log in logs) Assert.Equal(new[] { "enter Visitor", "exit Visitor" }, log.Events);
+        Assert.Equal(new[] { "enter V0", "exit V0", "enter V1", "exit V1", "enter V2", "exit V2", "enter V3", "exit V3" }, visitorLog.Events);
+    }
+
     [Fact]
     public void DynamicBody_FallingOntoFloorThroughVolume_EntersOnceAndStaysInside()
     {
