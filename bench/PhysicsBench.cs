@@ -13,8 +13,8 @@ namespace Rankrunner.Bench;
 /// the same world built on Jitter2 alone (no transforms, no trigger pass). Prints ms per step for both,
 /// the ratio and bytes allocated per step once warm: with every crate kept awake, at rest, and with a
 /// kinematic sweeper running back and forth through the volumes and crates (placed by its transform in our
-/// layer, by its velocity in the raw world), so entries, exits and pushes go on while we measure. The
-/// sweeper keeps making new contacts, whose storage Jitter2 itself allocates: compare the two figures.
+/// layer, by its velocity in the raw world), so entries, exits and pushes go on while we measure (crates
+/// kept awake, so both worlds do the same work although their piles end up differently).
 /// </summary>
 public static class PhysicsBench
 {
@@ -47,7 +47,7 @@ public static class PhysicsBench
 
     public static void Run()
     {
-        foreach (var (label, awake, sweeping) in new[] { ("all awake", true, false), ("at rest  ", false, false), ("sweeper  ", false, true) })
+        foreach (var (label, awake, sweeping) in new[] { ("all awake", true, false), ("at rest", false, false), ("awake, sweeper", true, true) })
         {
             using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench") });
             var sweeper = BuildOurs(host, awake);
@@ -123,7 +123,7 @@ public static class PhysicsBench
 
     static World BuildRaw(bool awake, out Jitter2.Dynamics.RigidBody sweeper)
     {
-        var world = new World { SubstepCount = 2, AllowDeactivation = !awake, BroadPhaseFilter = new SensorFilter() };
+        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic, AllowDeactivation = !awake, BroadPhaseFilter = new SensorFilter() };
         world.Gravity = new JVector(0, -9.8f, 0);
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(60, 1, 60));

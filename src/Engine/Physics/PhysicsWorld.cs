@@ -47,6 +47,8 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
             // Our fixed step is 1/50 s; the solver wants no more than 1/60 s per substep.
             SubstepCount = 2,
+            // The same level plays out the same way on every run (and in every test), at no measured cost.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new TriggerFilter(),
         };
     }
