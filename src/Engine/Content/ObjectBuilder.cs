@@ -125,7 +125,7 @@ internal sealed class ObjectBuilder
             }
         }
         t.SetLocal(position, rotation, scale);
-        if (overrides is { } o) ApplyOverrides(o, obj, where);
+        if (overrides is { } o) ApplyOverrides(o, obj, template.Name, where);
         return obj;
     }
 
@@ -136,7 +136,7 @@ internal sealed class ObjectBuilder
         return n;
     }
 
-    void ApplyOverrides(JsonElement overrides, SceneObject root, string where)
+    void ApplyOverrides(JsonElement overrides, SceneObject root, string templateName, string where)
     {
         if (overrides.ValueKind != JsonValueKind.Object)
         {
@@ -154,7 +154,7 @@ internal sealed class ObjectBuilder
                 var found = root.Transform.Find(p.Name[..slash]);
                 if (found is null)
                 {
-                    _faults.Add(where, field, $"the template '{root.Name}' has no child '{p.Name[..slash]}'");
+                    _faults.Add(where, field, $"the template '{templateName}' has no child '{p.Name[..slash]}'");
                     continue;
                 }
                 target = found.SceneObject;
@@ -167,7 +167,7 @@ internal sealed class ObjectBuilder
             var component = target.GetComponent(type!);
             if (component is null)
             {
-                _faults.Add(where, field, $"'{target.Name}' has no {type!.Name} to override");
+                _faults.Add(where, field, $"the template '{templateName}' has no {type!.Name} {(slash < 0 ? "on its root" : $"on '{p.Name[..slash]}'")}");
                 continue;
             }
             if (p.Value.ValueKind != JsonValueKind.Object)
@@ -316,7 +316,14 @@ internal sealed class ObjectBuilder
             string? error = reader.Read(p.Value, p.Plan, out var value);
             if (error is not null)
             {
-                _faults.Add(p.Where, p.Field, error);
+                // "[2]: expected..." from an array reads better as the field "enemies[2]".
+                string field = p.Field;
+                while (error.StartsWith('[') && error.IndexOf("]: ", StringComparison.Ordinal) is > 0 and var close)
+                {
+                    field += error[..(close + 1)];
+                    error = error[(close + 3)..];
+                }
+                _faults.Add(p.Where, field, error);
                 continue;
             }
             if (value is null && p.Plan.Type.IsValueType && p.Plan.Kind != ValueKind.Nullable) continue;
