@@ -318,10 +318,19 @@ internal sealed class ObjectBuilder
             {
                 // "[2]: expected..." from an array reads better as the field "enemies[2]".
                 string field = p.Field;
-                while (error.StartsWith('[') && error.IndexOf("]: ", StringComparison.Ordinal) is > 0 and var close)
+                while (true)
                 {
-                    field += error[..(close + 1)];
-                    error = error[(close + 3)..];
+                    if (error.StartsWith('[') && error.IndexOf("]: ", StringComparison.Ordinal) is > 0 and var close)
+                    {
+                        field += error[..(close + 1)];
+                        error = error[(close + 3)..];
+                    }
+                    else if (error.StartsWith('\'') && error.IndexOf("': ", StringComparison.Ordinal) is > 0 and var end)
+                    {
+                        field += "." + error[1..end];
+                        error = error[(end + 3)..];
+                    }
+                    else break;
                 }
                 _faults.Add(p.Where, field, error);
                 continue;
