@@ -26,9 +26,14 @@ public sealed class ContentProbe : Component
     public List<float> weights = new();
     [NotContent] public int pings;
     [NotContent] public int lastHit;
+    [NotContent] public int hits;
     [NotContent] public string lastWord = "";
 
     public void Ping() => pings++;
-    public void Hit(int damage) => lastHit = damage;
+    public void Hit(int damage)
+    {
+        lastHit = damage;
+        hits++;
+    }
     public void Say(string word) => lastWord = word;
 }
