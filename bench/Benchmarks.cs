@@ -6,5 +6,7 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("templates", TemplateBench.Run),
+        ("physics", PhysicsBench.Run),
     };
 }
