@@ -55,7 +55,7 @@ public sealed class ContentLoader
     /// </summary>
     public void Install(GameHost host)
     {
-        if (!LibraryLoaded) LoadLibrary();
+        LoadLibrary();
         var entries = LoadBuildList();
         host.Content = Library;
         host.Scenes.SetBuildList(entries);
@@ -79,7 +79,10 @@ public sealed class ContentLoader
         return entries;
     }
 
-    /// <summary>Balance values, sounds, pictures, animations and templates. Throws with every fault of every file.</summary>
+    /// <summary>
+    /// Balance values, sounds, pictures, animations and templates, read once. Throws with every fault of every
+    /// file (again on later calls: a library with faults is never used for play).
+    /// </summary>
     public ContentLibrary LoadLibrary()
     {
         var faults = new List<string>();
@@ -93,7 +96,7 @@ public sealed class ContentLoader
     /// <summary>Builds a scene of the build list: its objects are staged and wake when the scene becomes active.</summary>
     public Scene BuildScene(GameHost host, BuildEntry entry, int buildIndex)
     {
-        if (!LibraryLoaded) LoadLibrary();
+        LoadLibrary();
         var faults = new List<string>();
         var scene = BuildScene(host, entry.File, entry.Name, buildIndex, faults);
         if (faults.Count > 0 || scene is null) throw new ContentException(faults);
@@ -251,7 +254,7 @@ public sealed class ContentLoader
             var faults = new FaultList(file, sink);
             using var doc = ContentJson.Read(Root, file, faults);
             if (doc is null) { _broken.Add("anim:" + name); continue; }
-            var controller = AnimationReader.Read(name, doc.RootElement, new ValueReader(this, new(), faults), faults);
+            var controller = AnimationReader.Read(name, doc.RootElement, new ValueReader(this, new()), faults);
             if (controller is not null && !faults.Any) Library.Animations[name] = controller;
             else _broken.Add("anim:" + name);
         }

@@ -24,18 +24,10 @@ internal sealed class FaultList
 
     public bool Any => Count > 0;
 
-    public IReadOnlyList<string> All => _all;
-
     /// <summary>A fault at a place of the file: <paramref name="where"/> reads like "object 'Hero/Body'".</summary>
     public void Add(string where, string field, string expected) =>
         _all.Add(field.Length == 0 ? $"{File}: {where}: {expected}" : $"{File}: {where}, field '{field}': {expected}");
 
     /// <summary>A fault of the file as a whole (not found, not JSON).</summary>
     public void AddFile(string message) => _all.Add($"{File}: {message}");
-
-    /// <summary>Throws the file's faults as one exception, if there are any.</summary>
-    public void ThrowIfAny()
-    {
-        if (Any) throw new ContentException(_all.GetRange(Start, Count));
-    }
 }

@@ -310,7 +310,7 @@ internal sealed class ObjectBuilder
     /// <summary>Second pass: member values, now that every object of the file exists; then animation events are checked.</summary>
     public void Finish()
     {
-        var reader = new ValueReader(_loader, _ids, _faults);
+        var reader = new ValueReader(_loader, _ids);
         foreach (var p in _pending)
         {
             string? error = reader.Read(p.Value, p.Plan, out var value);

@@ -13,13 +13,11 @@ internal sealed class ValueReader
 {
     readonly ContentLoader _loader;
     readonly Dictionary<string, SceneObject> _ids;
-    readonly FaultList _faults;
 
-    public ValueReader(ContentLoader loader, Dictionary<string, SceneObject> ids, FaultList faults)
+    public ValueReader(ContentLoader loader, Dictionary<string, SceneObject> ids)
     {
         _loader = loader;
         _ids = ids;
-        _faults = faults;
     }
 
     public string? Read(JsonElement e, ValuePlan plan, out object? value)
@@ -304,6 +302,4 @@ internal sealed class ValueReader
             default: return $"expected a number, string or bool, got {ContentJson.Describe(e)}";
         }
     }
-
-    public FaultList Faults => _faults;
 }
