@@ -99,10 +99,13 @@ public class ContentLoaderTests
             [ { "name": "A", "components": [ { "type": "WakeCounter" } ] }, { "name": "B", "tag": "Enemy" }, { "name": "C", "tag": "Enemy" } ]
             """);
         using var t = new TestHost();
-        var scene = LoadOnly(folder, t);
+        folder.Loader().Install(t.Host);
+        t.Host.Scenes.LoadScene("Level");
+        t.Step();
+        var scene = t.Host.Scenes.Active!;
+        Assert.Equal("Level", scene.Name);
         var counter = scene.Find("A")!.GetComponent<WakeCounter>()!;
         Assert.True(counter.sawLastObjectAtWake);
-        Assert.True(t.Host.Scenes.IndexOf("Level") == 0);
     }
 
     [Theory]
@@ -201,6 +204,7 @@ public class ContentLoaderTests
     [InlineData("animations/Door.json", """{ "states": [ { "name": "Open", "length": 1, "events": [ { "time": 2, "method": "Ping" } ] } ] }""", "state 'Open', field 'events[0].time': expected a number in 0..1")]
     [InlineData("animations/Door.json", """{ "parameters": ["Open"], "states": [ { "name": "A" } ], "transitions": [ { "to": "B", "parameter": "Open" } ] }""", "animation 'Door', field 'transitions[0].to': expected the name of a state")]
     [InlineData("animations/Door.json", """{ "states": [ { "name": "A" } ], "default": "B" }""", "animation 'Door', field 'default': expected the name of a state")]
+    [InlineData("animations/Door.json", """{ "parameters": ["Go"], "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "parameter": "Go" } ] }""", "field 'transitions[0].to': a transition from 'A' to itself")]
     [InlineData("templates/Enemy.json", """{ "name": "Foe", "root": { "name": "Enemy" } }""", "templates/Enemy.json: top level, field 'name': expected \"Enemy\"")]
     [InlineData("templates/Enemy.json", """{ "name": "Enemy", "root": { "template": "Enemy" } }""", "field 'template': the template 'Enemy' contains itself (Enemy > Enemy)")]
     public void MalformedLibraryFile_IsReported(string file, string json, string expected)

@@ -182,6 +182,7 @@ internal static class AnimationReader
             }
             if (from.Length > 0 && from != "*" && controller.FindState(from) is null) f.Fault(at + ".from", $"there is no state '{from}' (leave it out, or write \"*\", for any state)");
             if (controller.FindState(to) is null) f.Fault(at + ".to", $"expected the name of a state, got \"{to}\"");
+            else if (from == to) f.Fault(at + ".to", $"a transition from '{to}' to itself would restart it every frame its parameter holds");
             if (controller.ParameterId(parameter) < 0) f.Fault(at + ".parameter", $"expected one of the parameters ({string.Join(", ", controller.Parameters)}), got \"{parameter}\"");
             controller.Transitions.Add(new AnimationTransition { From = from == "*" ? "" : from, To = to, Parameter = parameter, When = when });
         }
