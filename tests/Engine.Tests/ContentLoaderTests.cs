@@ -96,7 +96,7 @@ public class ContentLoaderTests
     public void LoadedScene_ObjectsAllBelongToTheSceneBeforeAnyWakeHook()
     {
         using var folder = new ContentFolder().Scene("Level", """
-            [ { "name": "A", "components": [ { "type": "WakeCounter" } ] }, { "name": "B", "tag": "Enemy" }, { "name": "C", "tag": "Enemy" } ]
+            [ { "name": "A", "components": [ { "type": "ContentWakeProbe" } ] }, { "name": "B", "tag": "Enemy" }, { "name": "C", "tag": "Enemy" } ]
             """);
         using var t = new TestHost();
         folder.Loader().Install(t.Host);
@@ -104,7 +104,7 @@ public class ContentLoaderTests
         t.Step();
         var scene = t.Host.Scenes.Active!;
         Assert.Equal("Level", scene.Name);
-        var counter = scene.Find("A")!.GetComponent<WakeCounter>()!;
+        var counter = scene.Find("A")!.GetComponent<ContentWakeProbe>()!;
         Assert.True(counter.sawLastObjectAtWake);
     }
 
@@ -301,12 +301,4 @@ public class ContentLoaderTests
         var e = Assert.Throws<ContentException>(() => folder.Loader().LoadConfig());
         Assert.Equal("config.json: setting, field 'adsOn': expected a string, got an array of 1", Assert.Single(e.Faults));
     }
-}
-
-/// <summary>Looks for the scene's last object from the first one's wake hook: a loaded scene's objects all exist by then.</summary>
-public sealed class WakeCounter : Component
-{
-    [NotContent] public bool sawLastObjectAtWake;
-
-    protected internal override void Awake() => sawLastObjectAtWake = SceneObject.Scene!.Find("C") is { Scene: not null };
 }
