@@ -18,6 +18,8 @@ internal sealed class ObjectBuilder
     readonly List<Pending> _pending = new();
     readonly List<(Animator Animator, string Where)> _animators = new();
 
+    static readonly System.Buffers.SearchValues<char> Letters = System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ");
+
     readonly record struct Pending(Component Target, ContentMember Member, ValuePlan Plan, JsonElement Value, string Where, string Field);
 
     public ObjectBuilder(ContentLoader loader, FaultList faults)
@@ -325,7 +327,7 @@ internal sealed class ObjectBuilder
                         field += error[..(close + 1)];
                         error = error[(close + 3)..];
                     }
-                    else if (error.StartsWith('\'') && error.IndexOf("': ", StringComparison.Ordinal) is > 0 and var end)
+                    else if (error.StartsWith('\'') && error.IndexOf("': ", StringComparison.Ordinal) is > 0 and var end && error.AsSpan(1, end - 1).ContainsAnyExcept(Letters) is false)
                     {
                         field += "." + error[1..end];
                         error = error[(end + 3)..];
