@@ -75,4 +75,11 @@ public class ValidatorTests
         int code = Validator.Run(Path.Combine(AppContext.BaseDirectory, "content"), output, errors);
         Assert.True(code == 0, errors.ToString());
     }
+
+    [Fact]
+    public void EveryContentMemberOfTheGameComponents_HasAJsonForm()
+    {
+        var missing = ContentMembers.WithoutJsonForm(typeof(Rankrunner.Game.Level.GameController).Assembly);
+        Assert.True(missing.Count == 0, "members content cannot write (mark them [NotContent] if code sets them): " + string.Join(", ", missing));
+    }
 }

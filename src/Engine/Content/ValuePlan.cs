@@ -29,6 +29,9 @@ internal sealed class ValuePlan
 
     public static ValuePlan For(Type type) => Cache.GetOrAdd(type, Make);
 
+    /// <summary>Content can write this type (and its elements).</summary>
+    public bool IsWritable => Kind != ValueKind.Unsupported && (Element is null || Element.IsWritable);
+
     static ValuePlan Make(Type t)
     {
         if (Nullable.GetUnderlyingType(t) is { } under) return new ValuePlan(t, ValueKind.Nullable, For(under));
