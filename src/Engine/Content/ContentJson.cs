@@ -50,7 +50,8 @@ internal static class ContentJson
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        string first = cut > 0 ? message[..cut] : message;
+        return first.Replace(" encountered during deserialization", "", StringComparison.Ordinal);
     }
 
     /// <summary>A short picture of a value for "got ..." in a fault.</summary>
