@@ -129,8 +129,8 @@ public sealed class NavMesh
                     if (x < 0 || x >= Width) continue;
                     int col = z * Width + x;
                     float x0 = OriginX + x * CellSize, z0 = OriginZ + z * CellSize;
-                    float qx = Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset);
-                    float qz = Math.Clamp(p.Z, z0 + inset, z0 + CellSize - inset);
+                    float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset);
+                    float qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
                     for (int n = ColumnStart[col]; n < ColumnStart[col + 1]; n++)
                     {
                         if (!InMask(areaMask, Area[n]) || (island >= 0 && Region[n] != island)) continue;

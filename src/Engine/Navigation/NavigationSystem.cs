@@ -17,7 +17,7 @@ public sealed class NavigationSystem
     const int MapSlots = 4;
     const int RecentSlots = 16;
     const int MaxPatches = 16;
-    const int SeparationPasses = 2;
+    const int SeparationPasses = 4;
 
     readonly GameHost _host;
     readonly List<NavAgent> _agents = new();
