@@ -7,6 +7,7 @@ public static class Benchmarks
     {
         ("frame", FrameBench.Run),
         ("physics", PhysicsBench.Run),
+        ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
     };
 }
