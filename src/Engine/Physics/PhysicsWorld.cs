@@ -474,6 +474,8 @@ public sealed class PhysicsWorld : IDisposable
         part.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
         c.BuiltTurn = turn;
         c.MovedStep = _step;
+        // The broad phase refreshes the bounds of awake bodies only: the step must see where the part is now.
+        owner.Body!.SetActivationState(true);
         // Trigger volumes weigh nothing: only a moving solid part changes the balance.
         if (!part.IsTrigger) QueueMass(owner);
         return true;
