@@ -30,6 +30,7 @@ public static class RenderBench
         host.Frame(0f);
         // The sparks fountain makes objects on purpose; leave it out to see what the window itself allocates.
         host.Scenes.Active!.Find("World")!.GetComponent<DemoEffects>()!.BurstAt = null;
+        AddWidgets(host.Scenes.Active!.Find("Canvas")!, 12);
         var app = new DesktopApp(o, host, null);
         app.Step(1f / 60f);
         double startup = started.Elapsed.TotalMilliseconds;
@@ -61,6 +62,24 @@ public static class RenderBench
         output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.3)");
         output.WriteLine($"allocated:     {bytes / (double)Measured:0.0} bytes/frame once running (goal 0)");
         return 0;
+    }
+
+    /// <summary>A strip of small labelled panels along the bottom, so the UI holds about 40 widgets.</summary>
+    static void AddWidgets(SceneObject canvas, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var obj = new SceneObject("Cell" + i);
+            obj.Transform.SetParent(canvas.Transform, keepWorld: false);
+            var r = obj.AddComponent<UiRect>();
+            r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+            r.OffsetMin = new System.Numerics.Vector2(-330 + i * 55, -60);
+            r.OffsetMax = new System.Numerics.Vector2(-330 + i * 55 + 50, -20);
+            obj.AddComponent<UiImage>().Color = new Rgba(20, 30, 50, 160);
+            var label = obj.AddComponent<UiText>();
+            label.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.FontSize = 20;
+        }
     }
 
     static double[] Bare(SceneRenderer renderer, SceneLook look)

@@ -27,8 +27,8 @@ public static class DemoScene
         cam.Transform.LocalRotation = Rotation3.Euler(30f, 0, 0);
         cam.AddComponent<Engine.Camera>().FieldOfView = 55f;
 
-        Shape(world, "Ground", MeshShape.Plane, new(0, 0, 4), new(60, 1, 60), new Rgba(104, 168, 92));
-        Shape(world, "Path", MeshShape.Box, new(0, 0.02f, 4), new(3.2f, 0.04f, 26), new Rgba(214, 190, 140));
+        Shape(world, "Ground", MeshShape.Plane, new(0, 0, 4), new(60, 1, 60), new Rgba(92, 152, 80));
+        Shape(world, "Path", MeshShape.Box, new(0, 0.02f, 4), new(3.2f, 0.04f, 26), new Rgba(196, 168, 120));
         for (int i = 0; i < 6; i++)
         {
             float x = i % 2 == 0 ? -6.5f : 6.5f, z = -2f + i * 3f;
@@ -193,8 +193,10 @@ public static class DemoScene
             },
         });
         skillImage.Fill = FillMethod.Radial;
+        skillImage.Color = Rgba.White;
         fx.Cooldown = skillImage;
         var ice = Button(canvasObj, "Ice", new(1, 1), new(1, 1), new(-200, -330), new(-100, -230), "", "E", clickSource, clips.Click);
+        ice.GetComponent<UiImage>()!.Color = Rgba.White;
         ice.GetComponent<UiImage>()!.Picture = new Picture("ice", recipe: new PictureRecipe
         {
             Shapes =
@@ -209,7 +211,7 @@ public static class DemoScene
         Text(locked, "LockedText", "Locked", 20, TextAlign.Center);
 
         // Ammunition as a vertical bar, right edge.
-        var ammoBack = Panel(canvasObj, "AmmoBack", new(1, 0.5f), new(1, 0.5f), new(-56, -150), new(-26, 30), new Rgba(16, 22, 38, 170), 8);
+        var ammoBack = Panel(canvasObj, "AmmoBack", new(1, 0.5f), new(1, 0.5f), new(-56, -20), new(-26, 130), new Rgba(16, 22, 38, 170), 8);
         var ammo = Ui(ammoBack, "Ammo", new(0, 0), new(1, 1), new(4, 4), new(-4, -4)).AddComponent<UiImage>();
         ammo.Color = new Rgba(255, 190, 70);
         ammo.Fill = FillMethod.Vertical;

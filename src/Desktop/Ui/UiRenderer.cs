@@ -95,10 +95,8 @@ public sealed class UiRenderer
         if (radial && image.FillAmount < 1f)
         {
             // A cooldown: the part not yet filled is shaded, sweeping clockwise from the top.
-            float r = MathF.Sqrt(box.Width * box.Width + box.Height * box.Height) * 0.5f;
-            Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
-            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f + 360f * image.FillAmount, 270f, 48, new Color(0, 0, 0, 150));
-            Raylib.EndScissorMode();
+            float r = MathF.Min(box.Width, box.Height) * 0.5f;
+            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f + 360f * image.FillAmount, 270f, 48, new Color(0, 0, 0, 140));
         }
     }
 

@@ -21,6 +21,6 @@ public sealed class SceneLook : Component
     /// <summary>Direction the sunlight travels, in world coordinates.</summary>
     public Vector3 SunDirection { get; set; } = new(-0.35f, -1f, 0.45f);
 
-    public Rgba SunColor { get; set; } = new(255, 246, 228);
-    public Rgba AmbientColor { get; set; } = new(118, 128, 150);
+    public Rgba SunColor { get; set; } = new(196, 188, 170);
+    public Rgba AmbientColor { get; set; } = new(104, 112, 134);
 }
