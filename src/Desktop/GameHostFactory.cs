@@ -47,24 +47,56 @@ public static class GameHostFactory
             ScreenHeight = height,
         });
         host.Content.Root = options.ContentDir;
+        InstallContent(host, options.ContentDir);
         return host;
     }
 
     /// <summary>
-    /// Loads the scene asked for by name or build index. Until levels are loaded from content files, the demo
-    /// scene built in code is what the window shows ("Demo", or no scene given).
+    /// Reads the content's library and build list into the host so scenes load from their files. Faulty content
+    /// is reported with every fault and leaves the host without levels (the demo scene still runs).
+    /// </summary>
+    public static bool InstallContent(GameHost host, string contentDir)
+    {
+        if (!File.Exists(Path.Combine(contentDir, "build.json")))
+        {
+            host.Log.Warn($"No content in '{contentDir}': only the demo scene can be shown.");
+            return false;
+        }
+        try
+        {
+            new ContentLoader(contentDir)
+                .RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly)
+                .RegisterAssembly(typeof(DemoScene).Assembly)
+                .Install(host);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            host.Log.Error(e.Message);
+            host.Scenes.Loader = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Loads the scene asked for by name or build index; with none, the first of the build list (the main menu).
+    /// "Demo" (or an empty build list) shows the demo scene built in code, which needs no content.
     /// </summary>
     public static bool LoadFirstScene(GameHost host, string? scene, int extraShapes = 0)
     {
-        if (scene is null || scene == DemoScene.Name || host.Scenes.Loader is null)
+        bool noLevels = host.Scenes.Loader is null || host.Scenes.BuildList.Count == 0;
+        if (scene == DemoScene.Name || (scene is null && noLevels))
         {
-            if (scene is not null && scene != DemoScene.Name)
-                host.Log.Warn($"Scene '{scene}': levels cannot be loaded from content yet; showing the demo scene.");
             host.Scenes.LoadBuilt(DemoScene.Build(host, extraShapes));
             host.Frame(0f);
             return true;
         }
-        int index = int.TryParse(scene, out int i) ? i : host.Scenes.IndexOf(scene);
+        if (noLevels)
+        {
+            host.Log.Error($"Scene '{scene}': there are no levels to load (see the faults above, or --scene Demo).");
+            return false;
+        }
+        int index = scene is null ? 0 : int.TryParse(scene, out int i) ? i : host.Scenes.IndexOf(scene);
         if (index < 0 || index >= host.Scenes.BuildList.Count)
         {
             host.Log.Error($"No scene '{scene}' in the build list.");
