@@ -78,11 +78,10 @@ public sealed class DesktopApp : IDisposable
         }
         var started = Stopwatch.StartNew();
         OpenWindow(options);
-        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        host.Log.Written += (level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {line}");
+        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
         if (options.Language is { } lang) host.Config.Set("language", lang);
         int code = 1;
-        if (GameHostFactory.LoadFirstScene(host, options.Scene))
+        if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
         {
             using var app = new DesktopApp(options, host, script);
             code = app.Loop(started);

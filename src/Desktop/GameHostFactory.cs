@@ -35,7 +35,9 @@ public static class GameHostFactory
         return config;
     }
 
-    public static GameHost Create(DesktopOptions options, int width, int height)
+    public static GameHost Create(DesktopOptions options, int width, int height) => Create(options, width, height, out _);
+
+    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader)
     {
         var config = LoadConfig(options.ContentDir, options.Settings);
         var host = new GameHost(new HostOptions
@@ -46,8 +48,9 @@ public static class GameHostFactory
             ScreenWidth = width,
             ScreenHeight = height,
         });
+        host.Log.Written += (level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {line}");
         host.Content.Root = options.ContentDir;
-        InstallContent(host, options.ContentDir);
+        loader = InstallContent(host, options.ContentDir);
         return host;
     }
 
@@ -55,45 +58,39 @@ public static class GameHostFactory
     /// Reads the content's library and build list into the host so scenes load from their files. Faulty content
     /// is reported with every fault and leaves the host without levels (the demo scene still runs).
     /// </summary>
-    public static bool InstallContent(GameHost host, string contentDir)
+    public static ContentLoader? InstallContent(GameHost host, string contentDir)
     {
         if (!File.Exists(Path.Combine(contentDir, "build.json")))
         {
-            host.Log.Warn($"No content in '{contentDir}': only the demo scene can be shown.");
-            return false;
+            host.Log.Error($"No content in '{contentDir}' (build.json is missing); use --content DIR.");
+            return null;
         }
         try
         {
-            new ContentLoader(contentDir)
-                .RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly)
-                .RegisterAssembly(typeof(DemoScene).Assembly)
-                .Install(host);
-            return true;
+            var loader = new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
+            loader.Install(host);
+            return loader;
         }
         catch (ContentException e)
         {
             host.Log.Error(e.Message);
             host.Scenes.Loader = null;
-            return false;
+            return null;
         }
     }
 
     /// <summary>
     /// Loads the scene asked for by name or build index; with none, the first of the build list (the main menu).
-    /// "Demo" (or an empty build list) shows the demo scene built in code, which needs no content.
+    /// "Demo" (also what an empty build list starts with) is the demo level, content/scenes/Demo.json.
     /// </summary>
-    public static bool LoadFirstScene(GameHost host, string? scene, int extraShapes = 0)
+    public static bool LoadFirstScene(GameHost host, ContentLoader? loader, string? scene, int extraShapes = 0)
     {
-        bool noLevels = host.Scenes.Loader is null || host.Scenes.BuildList.Count == 0;
-        if (scene == DemoScene.Name || (scene is null && noLevels))
-        {
-            host.Scenes.LoadBuilt(DemoScene.Build(host, extraShapes));
-            host.Frame(0f);
-            return true;
-        }
+        if (loader is null) return false; // the faults are in the log
+        bool noLevels = host.Scenes.BuildList.Count == 0;
+        if (scene == DemoScene.Name || (scene is null && noLevels)) return DemoScene.Load(host, loader, extraShapes);
         if (noLevels)
         {
-            host.Log.Error($"Scene '{scene}': there are no levels to load (see the faults above, or --scene Demo).");
+            host.Log.Error($"Scene '{scene}': the build list has no levels yet (--scene Demo shows the demo level).");
             return false;
         }
         int index = scene is null ? 0 : int.TryParse(scene, out int i) ? i : host.Scenes.IndexOf(scene);

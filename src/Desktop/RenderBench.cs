@@ -25,9 +25,13 @@ public static class RenderBench
         var started = Stopwatch.StartNew();
         var o = new DesktopOptions { ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 1, FontPath = options.FontPath };
         DesktopApp.OpenWindow(o, vsync: false);
-        using var host = GameHostFactory.Create(o, 1280, 720);
-        host.Scenes.LoadBuilt(DemoScene.Build(host, 1000));
-        host.Frame(0f);
+        using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
+        if (loader is null || !DemoScene.Load(host, loader, 1000))
+        {
+            Console.Error.WriteLine("rankrunner --bench: the demo level could not be loaded.");
+            Raylib.CloseWindow();
+            return 1;
+        }
         // The sparks fountain makes objects on purpose; leave it out to see what the window itself allocates.
         host.Scenes.Active!.Find("World")!.GetComponent<DemoEffects>()!.BurstAt = null;
         AddWidgets(host.Scenes.Active!.Find("Canvas")!, 12);
