@@ -81,6 +81,9 @@ public sealed class LevelTestScene : IDisposable
         var hero = T.Create("Hero");
         hero.Tag = "Player";
         Body = hero.AddComponent<RigidBody>();
+        // Velocities in these tests are the motor's own; gravity would blur them once bodies move.
+        Body.UseGravity = false;
+        Body.FreezeRotation = true;
         Anim = hero.AddComponent<Animator>();
         var controller = new AnimatorController("Hero");
         controller.Parameters.AddRange(HeroBools);
