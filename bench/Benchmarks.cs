@@ -8,5 +8,6 @@ public static class Benchmarks
         ("frame", FrameBench.Run),
         ("templates", TemplateBench.Run),
         ("physics", PhysicsBench.Run),
+        ("hero", HeroBench.Run),
     };
 }
