@@ -6,8 +6,9 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
-        ("templates", TemplateBench.Run),
         ("physics", PhysicsBench.Run),
         ("hero", HeroBench.Run),
+        ("content-load", ContentBench.Run),
+        ("templates", TemplateBench.Run),
     };
 }
