@@ -6,9 +6,10 @@ namespace Rankrunner.Game.Tests;
 /// <summary>The sandbox level as shipped: it loads, its level core finds everything, and the hero plays in it.</summary>
 public class LevelSandboxTests
 {
-    static TestHost LoadSandbox()
+    static TestHost LoadSandbox(string? storedInventory = null)
     {
         var t = new TestHost();
+        if (storedInventory is not null) t.Host.Settings.SetString("InvSave", storedInventory);
         new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
             .RegisterAssembly(typeof(GameController).Assembly)
             .Install(t.Host);
@@ -70,5 +71,22 @@ public class LevelSandboxTests
         t.Release("Attack");
         t.Step(2);
         Assert.False(pm.attackNow);
+    }
+
+    [Fact]
+    public void Sandbox_RestoresAStoredHacker_BeforeTheSkillButtonsStart()
+    {
+        using var t = LoadSandbox("{\"inventory\":[0,1,2,3],\"wearponOpen\":[true,true,false,true],\"playerLvl\":2,\"sliderLvl\":100}");
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        Assert.Equal("Hacker", gc.sliderExpText!.Text);
+        Assert.Equal(100f, gc.sliderExp!.Value);
+        Assert.True(gc.skill2!.active);
+        Assert.True(gc.skill3!.active);
+        Assert.True(gc.pm!.itemPro!.ActiveSelf);
+        Assert.True(gc.pm.itemCheater!.ActiveSelf);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, gc.ammoCount);
+        t.Step(3);
+        // The arsenal panel shows the stored counts once the level has begun.
+        Assert.Equal(new[] { "1", "2", "3" }, new[] { gc.ammoText[1]!.Text, gc.ammoText[2]!.Text, gc.ammoText[3]!.Text });
     }
 }
