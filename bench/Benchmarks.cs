@@ -8,6 +8,7 @@ public static class Benchmarks
         ("frame", FrameBench.Run),
         ("render", RenderBenchEntry.Run),
         ("physics", PhysicsBench.Run),
+        ("hero", HeroBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
     };
