@@ -5,7 +5,7 @@ namespace Rankrunner.Game.Services;
 
 /// <summary>
 /// The options menu's sound volume: a bar and a percentage, turned up and down in steps by two buttons.
-/// The volume is stored and applied to all of the game's sound whenever a scene holding this control loads.
+/// The volume is stored and applied to all of the game's sound whenever a scene holding this control starts.
 /// </summary>
 public class SoundVolume : Component
 {
@@ -16,7 +16,7 @@ public class SoundVolume : Component
     public UiText? volumeText;
     public int step = 10;
 
-    protected override void Awake() => Apply(Host.Settings.GetInt(SettingKey, 100));
+    protected override void Start() => Apply(Host.Settings.GetInt(SettingKey, 100));
 
     public void Louder() => Change(step);
 
