@@ -254,4 +254,17 @@ public class MenuFlowTests
         Assert.Equal(0f, bar.Value);
         Assert.Equal("0%", text.Text);
     }
+
+    [Fact]
+    public void MenuPages_ShowOneAtATime()
+    {
+        using var t = new TestHost();
+        var pages = new[] { t.Create("Main"), t.Create("Levels"), t.Create("Options") };
+        var menu = t.Add<MenuPanel>("Menu");
+        menu.panels = pages;
+        menu.Show(2);
+        Assert.Equal(new[] { false, false, true }, pages.Select(p => p.ActiveSelf));
+        menu.Show(0);
+        Assert.Equal(new[] { true, false, false }, pages.Select(p => p.ActiveSelf));
+    }
 }
