@@ -39,9 +39,10 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// Cells from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="cells"/>. When the goal
-    /// is out of reach the cells end at the explored cell nearest to it and the result is Partial.
+    /// is out of reach the cells end at the explored cell nearest to it and the result is Partial. A search
+    /// that would expand more than <paramref name="budget"/> cells gives up and returns Invalid.
     /// </summary>
-    public NavPathStatus FindCells(int start, int goal, int areaMask, List<int> cells)
+    public NavPathStatus FindCells(int start, int goal, int areaMask, List<int> cells, ref int budget)
     {
         cells.Clear();
         var m = _mesh;
@@ -61,6 +62,7 @@ internal sealed class NavPathfinder
             float gn = _g[n];
             if (f > gn + Heuristic(n, goal) + 1e-4f) continue; // a stale entry
             if (n == goal) { found = true; break; }
+            if (--budget < 0) return NavPathStatus.Invalid;
             float h = f - gn;
             if (h < closestH) { closestH = h; closest = n; }
             for (int d = 0; d < 8; d++)
