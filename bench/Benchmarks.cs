@@ -6,6 +6,10 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("physics", PhysicsBench.Run),
+        ("content-load", ContentBench.Run),
+        ("templates", TemplateBench.Run),
+        ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
     };
 }
