@@ -13,7 +13,7 @@ internal sealed class NavGoalMap
     readonly int[] _toward;
     readonly int[] _stamp;
     readonly bool[] _done;
-    readonly NodeHeap _open = new();
+    readonly NodeHeap _open;
     int _generation;
 
     public NavGoalMap(NavMesh mesh)
@@ -23,6 +23,7 @@ internal sealed class NavGoalMap
         _toward = new int[mesh.CellCount];
         _stamp = new int[mesh.CellCount];
         _done = new bool[mesh.CellCount];
+        _open = new NodeHeap(Math.Max(256, mesh.CellCount / 8));
         Goal = -1;
     }
 

@@ -21,7 +21,7 @@ public sealed class NavigationSystem
 
     readonly GameHost _host;
     readonly List<NavAgent> _agents = new();
-    readonly List<int> _cells = new(512);
+    readonly List<int> _cells = new(8192);
     readonly List<int> _queryCornerCells = new(32);
     readonly NavGoalMap?[] _maps = new NavGoalMap?[MapSlots];
     readonly int[] _recentGoal = new int[RecentSlots], _recentMask = new int[RecentSlots], _recentAgent = new int[RecentSlots], _recentFrame = new int[RecentSlots];
