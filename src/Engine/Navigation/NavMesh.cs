@@ -112,6 +112,18 @@ public sealed class NavMesh
         return new Vector3(OriginX + (col % Width + 0.5f) * CellSize, Y[cell], OriginZ + (col / Width + 0.5f) * CellSize);
     }
 
+    /// <summary>The four corners of a walkable cell on its floor's plane, for drawing it.</summary>
+    public void CellQuad(int cell, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    {
+        int col = Column[cell];
+        float x0 = OriginX + col % Width * CellSize, z0 = OriginZ + col / Width * CellSize;
+        float x1 = x0 + CellSize, z1 = z0 + CellSize;
+        a = OnFloor(cell, x0, z0);
+        b = OnFloor(cell, x1, z0);
+        c = OnFloor(cell, x1, z1);
+        d = OnFloor(cell, x0, z1);
+    }
+
     /// <summary>Area index of a walkable cell.</summary>
     public int CellArea(int cell) => Area[cell];
 
@@ -255,11 +267,10 @@ public sealed class NavMesh
                 dir = stepX > 0 ? (stepZ > 0 ? 4 : 7) : (stepZ > 0 ? 5 : 6);
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ; cx += stepX; cz += stepZ;
             }
-            if (t > 1f) break; // rounding: b sits on the edge of its column
             int next = Links[node * 8 + dir];
             if (next < 0 || !InMask(areaMask, Area[next]))
             {
-                reached = MathF.Max(0f, t);
+                reached = Math.Clamp(t, 0f, 1f);
                 blockedAxis = axis;
                 return -1;
             }

@@ -32,6 +32,7 @@ public sealed class NavigationSystem
     int _nextAgentId = 1;
     int _recentCursor;
     int _budget;
+    int _emptyBakeFrame = -1;
     const int IslandSlots = 32;
     readonly int[] _islandGoal = new int[IslandSlots], _islandRegion = new int[IslandSlots], _islandMask = new int[IslandSlots], _islandCell = new int[IslandSlots];
     readonly Vector3[] _islandPoint = new Vector3[IslandSlots];
@@ -90,9 +91,23 @@ public sealed class NavigationSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
     }
 
+    /// <summary>
+    /// While the mesh is empty, a query bakes the active scene first (at most once a frame): a scene built in
+    /// code after it was loaded gets its mesh from its first navigation query.
+    /// </summary>
+    public bool BakeWhenEmpty { get; set; } = true;
+
+    void EnsureMesh()
+    {
+        if (_mesh.CellCount > 0 || !BakeWhenEmpty || _emptyBakeFrame == _frame || _host.Scenes.Active is not { } scene) return;
+        _emptyBakeFrame = _frame;
+        Bake(scene);
+    }
+
     /// <summary>Nearest mesh point within <paramref name="maxDistance"/> on an area in <paramref name="areaMask"/>; false when none.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, int areaMask, out NavMeshHit hit)
     {
+        EnsureMesh();
         int node = _mesh.Nearest(point, maxDistance, areaMask, -1, out var p, out float d);
         hit = node < 0 ? default : new NavMeshHit(p, d, _mesh.Area[node]);
         return node >= 0;
@@ -103,6 +118,7 @@ public sealed class NavigationSystem
     {
         path.CornerList.Clear();
         path.Status = NavPathStatus.Invalid;
+        EnsureMesh();
         int start = _mesh.Nearest(from, DestinationSearchDistance, areaMask, -1, out var startPoint, out _);
         if (start < 0) return false;
         int goal = _mesh.Nearest(to, DestinationSearchDistance, areaMask, -1, out var goalPoint, out _);
@@ -181,6 +197,7 @@ public sealed class NavigationSystem
     /// <summary>Plans the agent's path to the mesh point nearest the target, reusing what it can.</summary>
     internal bool Plan(NavAgent a, Vector3 target)
     {
+        EnsureMesh();
         if (!EnsureOnMesh(a))
         {
             a.ClearPath();
