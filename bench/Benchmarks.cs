@@ -8,8 +8,9 @@ public static class Benchmarks
         ("frame", FrameBench.Run),
         ("render", RenderBenchEntry.Run),
         ("physics", PhysicsBench.Run),
-        ("hero", HeroBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("hero", HeroBench.Run),
+        ("nav", NavBench.Run),
     };
 }
