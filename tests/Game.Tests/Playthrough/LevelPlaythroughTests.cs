@@ -1,0 +1,43 @@
+using Rankrunner.Game.Level;
+using Xunit.Abstractions;
+
+namespace Rankrunner.Game.Tests.Playthrough;
+
+/// <summary>Every level can be finished by playing it: the bot clears it with the sword and reaches the results screen.</summary>
+public class LevelPlaythroughTests(ITestOutputHelper output)
+{
+    /// <summary>A level as shipped, loaded through the real content loader, on a fresh store.</summary>
+    public static TestHost LoadLevel(string level, int seed = 1)
+    {
+        var t = new TestHost(seed);
+        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        loader.LoadConfig();
+        loader.Install(t.Host);
+        int index = t.Host.Scenes.IndexOf(level);
+        Assert.True(index >= 0, $"{level} is not in build.json");
+        t.Host.Scenes.LoadNow(index);
+        t.Step();
+        return t;
+    }
+
+    [Theory]
+    [InlineData("Level1", 4)]
+    [InlineData("Level2", 5)]
+    public void Level_IsFinished_ByPlayingIt(string level, int minutes)
+    {
+        using var t = LoadLevel(level);
+        var bot = new LevelBot(t);
+        int enemies = bot.Controller.enemyScore;
+        Assert.True(enemies > 0, $"{level} holds no enemy");
+
+        bool finished = bot.Play(minutes * 60 * 60);
+        var gc = bot.Controller;
+
+        output.WriteLine($"{level}: finished {finished} {bot.Describe()}, {gc.levelCoins} coins");
+        Assert.True(finished, $"{level} was not finished {bot.Describe()}");
+        Assert.True(gc.enemyCont <= 0, bot.Describe());
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.Equal(enemies.ToString(), bot.Finish.winScore!.Text);
+        Assert.True(gc.levelCoins > 0, "no coin was picked up on the way");
+    }
+}
