@@ -159,3 +159,24 @@ public class LifecycleTests
         Assert.Contains("frame step", t.Errors[0]);
     }
 }
+
+public class HierarchyTests
+{
+    [Fact]
+    public void Reparenting_KeepsTheRootListRight_AndActivityFollowsTheNewParent()
+    {
+        using var t = new TestHost();
+        var a = t.Create("A");
+        var b = t.Create("B");
+        b.Transform.SetParent(a.Transform);
+        Assert.Single(t.Scene.RootObjects);
+        a.SetActive(false);
+        Assert.False(b.ActiveInHierarchy);
+        b.Transform.SetParent(null);
+        Assert.True(b.ActiveInHierarchy);
+        Assert.Equal(2, t.Scene.RootObjects.Count);
+        int visited = 0;
+        t.Scene.ForEachObject(_ => visited++);
+        Assert.Equal(2, visited);
+    }
+}
