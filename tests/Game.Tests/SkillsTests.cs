@@ -10,12 +10,14 @@ public class SkillsTests
         var h = t.Create("Hero");
         h.Tag = "Player";
         h.Transform.Position = hero;
-        var bombObj = t.Create("Bomb");
-        bombObj.Transform.Position = bombAt;
-        var body = bombObj.AddComponent<RigidBody>();
-        body.Mass = mass;
-        var bomb = bombObj.AddComponent<TntSkill>();
-        bomb.bombPs = WorldTestKit.Template("Explosion");
+        // Built as content builds it: a template whose body already has its mass.
+        var proto = new SceneObject("Bomb");
+        proto.AddComponent<SphereCollider>().Radius = 0.3f;
+        proto.AddComponent<RigidBody>().Mass = mass;
+        proto.AddComponent<TntSkill>().bombPs = WorldTestKit.Template("Explosion");
+        var bombObj = t.Host.Instantiate(new Template("Bomb", proto), bombAt, Quaternion.Identity);
+        var body = bombObj.GetComponent<RigidBody>()!;
+        var bomb = bombObj.GetComponent<TntSkill>()!;
         t.Step(1, 0.001f); // start only: no physics step yet
         return (bomb, body);
     }

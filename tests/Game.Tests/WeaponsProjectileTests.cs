@@ -88,4 +88,29 @@ public class WeaponsProjectileTests
         t.Step(60);
         Assert.True(Rotation3.Angle(Rotation3.Euler(-7.5f, 0, 0), scope.Transform.Rotation) < 0.01f);
     }
+
+    [Fact]
+    public void FlyingArrow_PassesTheHero_AndStopsAtTheWallBehindIt()
+    {
+        using var t = new TestHost();
+        var hero = t.Body("Hero", "Player", new Vector3(0, 0, 3));
+        hero.SceneObject.AddComponent<RigidBody>().IsKinematic = true;
+        var wall = t.Body("Wall", "Wall", new Vector3(0, 0, 8));
+        wall.Size = new Vector3(4, 4, 1);
+
+        var proto = new SceneObject("Arrow");
+        var tip = proto.AddComponent<SphereCollider>();
+        tip.Radius = 0.1f;
+        tip.IsTrigger = true;
+        proto.AddComponent<RigidBody>().IsKinematic = true;
+        var motor = proto.AddComponent<BulletMotor>();
+        motor.speed = 10f;
+        motor.lifeTimer = 5f;
+        var arrow = t.Host.Instantiate(new Template("Arrow", proto), Vector3.Zero, Quaternion.Identity);
+
+        Assert.True(t.RunUntil(() => arrow.Transform.Position.Z > 4f || !arrow.Exists(), 120));
+        Assert.True(arrow.Exists(), "the hero is flown through");
+        Assert.True(t.RunUntil(() => !arrow.Exists(), 120));
+        Assert.InRange(t.Host.Time.TotalTime, 0.7, 0.9);
+    }
 }
