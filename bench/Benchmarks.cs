@@ -12,5 +12,6 @@ public static class Benchmarks
         ("templates", TemplateBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
+        ("world", WorldBench.Run),
     };
 }
