@@ -37,6 +37,12 @@ public sealed class LevelBot
     Vector2 _dodge;
     int _dodgeSide = 1;
 
+    /// <summary>
+    /// A first-time player: every other second in reach it stands still without swinging, as if looking
+    /// for the right button, and takes the enemy's blows meanwhile.
+    /// </summary>
+    public bool Clumsy { get; init; }
+
     public LevelBot(TestHost t)
     {
         _t = t;
@@ -75,6 +81,12 @@ public sealed class LevelBot
 
         if (enemy is not null && distance < (_holding ? LetGo : Reach))
         {
+            if (Clumsy && (Frames / 60) % 2 == 1)
+            {
+                LetGoOfAttack();
+                _t.Axes(0f, 0f);
+                return;
+            }
             if (!_holding)
             {
                 _t.Host.Ui.QueuePress(_attack);
@@ -86,12 +98,7 @@ public sealed class LevelBot
             return;
         }
 
-        if (_holding)
-        {
-            _t.Host.Ui.QueueRelease(_attack);
-            _t.Host.Ui.QueueClick(_attack);
-            _holding = false;
-        }
+        LetGoOfAttack();
 
         Vector3 goal = enemy?.Transform.Position ?? _finish.Transform.Position;
         if (_dodgeLeft > 0)
@@ -103,6 +110,14 @@ public sealed class LevelBot
         Vector3 direction = NextLeg(at, goal);
         Steer(direction);
         WatchForStuck(at, direction);
+    }
+
+    void LetGoOfAttack()
+    {
+        if (!_holding) return;
+        _t.Host.Ui.QueueRelease(_attack);
+        _t.Host.Ui.QueueClick(_attack);
+        _holding = false;
     }
 
     SceneObject? NearestEnemy(Vector3 at, out float distance)

@@ -20,20 +20,23 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
         return t;
     }
 
+    /// <summary>Each level with the frame budget (minutes of play at 60 frames a second) the bot gets.</summary>
     [Theory]
-    [InlineData("Level1", 4)]
-    [InlineData("Level2", 5)]
-    public void Level_IsFinished_ByPlayingIt(string level, int minutes)
+    [InlineData("Level1", 4, false)]
+    [InlineData("Level1", 4, true)]
+    [InlineData("Level2", 5, false)]
+    [InlineData("Level2", 5, true)]
+    public void Level_IsFinished_ByPlayingIt(string level, int minutes, bool clumsy)
     {
         using var t = LoadLevel(level);
-        var bot = new LevelBot(t);
+        var bot = new LevelBot(t) { Clumsy = clumsy };
         int enemies = bot.Controller.enemyScore;
         Assert.True(enemies > 0, $"{level} holds no enemy");
 
         bool finished = bot.Play(minutes * 60 * 60);
         var gc = bot.Controller;
 
-        output.WriteLine($"{level}: finished {finished} {bot.Describe()}, {gc.levelCoins} coins");
+        output.WriteLine($"{level}{(clumsy ? " (clumsy)" : "")}: finished {finished} {bot.Describe()}, {gc.levelCoins} coins");
         Assert.True(finished, $"{level} was not finished {bot.Describe()}");
         Assert.True(gc.enemyCont <= 0, bot.Describe());
         Assert.Equal(0f, t.Host.Time.TimeScale);
