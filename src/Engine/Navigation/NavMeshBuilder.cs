@@ -191,6 +191,19 @@ internal sealed class NavMeshBuilder
             }
         }
         newStart[columns] = kept;
+        // Erosion may have taken a corner's side cells while the cell across the corner stays: that diagonal
+        // would now cut the corner, so diagonals are checked again on what is left.
+        for (int n = 0; n < kept; n++)
+        {
+            for (int d = 4; d < 8; d++)
+            {
+                int target = nlinks[n * 8 + d];
+                if (target < 0) continue;
+                int ax = NavMesh.DirX[d] > 0 ? 0 : 2, az = NavMesh.DirZ[d] > 0 ? 1 : 3;
+                int viaX = nlinks[n * 8 + ax], viaZ = nlinks[n * 8 + az];
+                if (viaX < 0 || viaZ < 0 || nlinks[viaX * 8 + az] != target || nlinks[viaZ * 8 + ax] != target) nlinks[n * 8 + d] = -1;
+            }
+        }
         return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
     }
 
