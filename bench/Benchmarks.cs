@@ -6,10 +6,12 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("render", RenderBenchEntry.Run),
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
+        ("world", WorldBench.Run),
     };
 }
