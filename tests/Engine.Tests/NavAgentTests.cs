@@ -200,4 +200,29 @@ public class NavAgentTests
 
         Assert.True(t.RunUntil(() => Flat(obj.Transform.Position, new Vector3(8, 0, 0)) < 0.1f, 600));
     }
+
+    [Fact]
+    public void Chase_RunTwice_EndsTheSame()
+    {
+        Vector3[] Run()
+        {
+            using var t = new TestHost();
+            NavLevel.Floor(t, 30);
+            NavLevel.Block(t, "Wall", -6, 3, 6, 3.5f, 2f);
+            NavLevel.Block(t, "Crate", -2, -6, 0, -4, 1f);
+            NavLevel.Bake(t);
+            float time = 0;
+            var agents = new List<NavAgent>();
+            for (int i = 0; i < 12; i++)
+            {
+                var agent = NavLevel.Agent(t, "Enemy" + i, new Vector3(-8 + i * 1.3f, 0, 9 - (i % 3)), speed: 3.5f, stopping: 1.2f);
+                agent.SceneObject.AddComponent<Chaser>().Target = () => new Vector3(MathF.Cos(time) * 5, 0, MathF.Sin(time) * 5 - 2);
+                agents.Add(agent);
+            }
+            for (int f = 0; f < 400; f++) { time += TestHost.Dt; t.Step(); }
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }
