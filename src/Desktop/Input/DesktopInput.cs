@@ -32,7 +32,7 @@ public sealed class DesktopInput
     readonly List<(UiButton Button, KeyboardKey Key)> _heldKeys = new();
     UiButton? _hovered;
     Joystick? _scriptStick;
-    float _scriptH, _scriptV;
+    float _scriptH, _scriptV, _dragH, _dragV;
 
     public DesktopInput(GameHost host, UiLayout layout)
     {
@@ -139,7 +139,7 @@ public sealed class DesktopInput
             v = _scriptV;
         }
         _host.Input.SetAxes(h, v);
-        if (_scriptStick is { IsDestroyed: false } stick) stick.SetDrag(_scriptH, _scriptV);
+        if (_scriptStick is { IsDestroyed: false } stick) stick.SetDrag(_dragH, _dragV);
     }
 
     static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
@@ -190,14 +190,14 @@ public sealed class DesktopInput
             case InputScript.Kind.Drag:
                 _scriptStick = FindJoystick();
                 if (_scriptStick is null) _host.Log.Warn("Script: no joystick on screen to drag.");
-                _scriptStick?.SetDrag(step.H, step.V);
-                _scriptH = _scriptV = 0;
-                if (_scriptStick is not null) { _scriptH = step.H; _scriptV = step.V; }
+                _dragH = step.H;
+                _dragV = step.V;
+                _scriptStick?.SetDrag(_dragH, _dragV);
                 break;
             case InputScript.Kind.Undrag:
                 _scriptStick?.EndDrag();
                 _scriptStick = null;
-                _scriptH = _scriptV = 0;
+                _dragH = _dragV = 0;
                 break;
             case InputScript.Kind.Tap or InputScript.Kind.Press or InputScript.Kind.Release:
                 var button = FindButton(step.Name);

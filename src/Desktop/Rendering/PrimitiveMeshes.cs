@@ -15,7 +15,7 @@ public static class PrimitiveMeshes
     public static MeshData For(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(10, 7),
+        MeshShape.Sphere => Sphere(10, 6),
         MeshShape.Cylinder => Cylinder(),
         MeshShape.Capsule => Capsule(10, 3),
         MeshShape.Plane => Plane(),
