@@ -10,5 +10,8 @@ public static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("hero", HeroBench.Run),
+        ("nav", NavBench.Run),
+        ("world", WorldBench.Run),
     };
 }
