@@ -78,7 +78,6 @@ public sealed class DesktopApp : IDisposable
         }
         OpenWindow(options);
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
-        if (options.Language is { } lang) host.Config.Set("language", lang);
         int code = 1;
         if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
         {
