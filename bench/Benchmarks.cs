@@ -6,5 +6,6 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("templates", TemplateBench.Run),
     };
 }

@@ -31,6 +31,25 @@ public sealed class TestHost : IDisposable
 
     public T Add<T>(string name, SceneObject? parent = null) where T : Component, new() => Create(name, parent).AddComponent<T>();
 
+    /// <summary>The button on the named object (a name or a slash path), for scripted presses.</summary>
+    public UiButton Button(string name) =>
+        Scene.Find(name)?.GetComponent<UiButton>() ?? throw new Xunit.Sdk.XunitException($"No button named '{name}' in the scene.");
+
+    /// <summary>Queues a full tap (press, release, click) of the named button; it lands at the next frame's start.</summary>
+    public void Tap(string name) => Host.Ui.QueueTap(Button(name));
+
+    public void Press(string name) => Host.Ui.QueuePress(Button(name));
+
+    public void Release(string name)
+    {
+        var button = Button(name);
+        Host.Ui.QueueRelease(button);
+        Host.Ui.QueueClick(button);
+    }
+
+    /// <summary>Scripted stick: the joystick reports these axes until changed.</summary>
+    public void Axes(float horizontal, float vertical) => Host.Input.SetAxes(horizontal, vertical);
+
     public void Step(int frames = 1, float dt = Dt)
     {
         for (int i = 0; i < frames; i++)

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Rankrunner.Engine;
 
@@ -6,75 +9,138 @@ namespace Rankrunner.Engine;
 /// Deep copy of an object tree: objects, placement and components with their content members.
 /// References to objects, components or transforms inside the tree are redirected to the copies;
 /// references outside it, and shared assets, are kept. Private component state starts fresh.
+/// Copying is compiled once per component type, so spawning pickups and effects stays cheap.
 /// </summary>
 public static class ObjectCloner
 {
+    /// <summary>Maps originals to copies while one tree is copied.</summary>
+    public sealed class Context
+    {
+        internal readonly Dictionary<SceneObject, SceneObject> Objects = new();
+        internal readonly Dictionary<Component, Component> Components = new();
+
+        public object? Remap(object? value) => ObjectCloner.Remap(value, this);
+    }
+
+    sealed class Plan
+    {
+        public required Func<Component> Create;
+        public required Action<Component, Component, Context> Copy;
+    }
+
+    static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+
+    [ThreadStatic] static Context? _context;
+
     public static SceneObject Clone(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>();
-        var components = new Dictionary<Component, Component>();
-        var copy = CopyTree(source, objects, components);
-        foreach (var (from, to) in components) CopyMembers(from, to, objects, components);
+        var ctx = _context ??= new Context();
+        ctx.Objects.Clear();
+        ctx.Components.Clear();
+        var copy = CopyTree(source, ctx);
+        foreach (var (from, to) in ctx.Components)
+        {
+            PlanFor(from.GetType()).Copy(from, to, ctx);
+            if (from is ICloneAware aware) aware.CopyRuntimeTo(to);
+        }
+        ctx.Objects.Clear();
+        ctx.Components.Clear();
         return copy;
     }
 
-    static SceneObject CopyTree(SceneObject source, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    static SceneObject CopyTree(SceneObject source, Context ctx)
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag, ContentId = source.ContentId };
         if (!source.ActiveSelf) copy.SetActive(false);
         var t = source.Transform;
         copy.Transform.SetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        objects[source] = copy;
-        foreach (var c in source.Components)
+        ctx.Objects[source] = copy;
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var clone = (Component)Activator.CreateInstance(c.GetType())!;
+            var c = components[i];
+            var clone = PlanFor(c.GetType()).Create();
             clone.Enabled = c.Enabled;
             copy.AddComponentRaw(clone);
-            components[c] = clone;
+            ctx.Components[c] = clone;
         }
-        foreach (var child in source.Transform.Children)
-            copy.Transform.AttachChildRaw(CopyTree(child.SceneObject, objects, components).Transform);
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            copy.Transform.AttachChildRaw(CopyTree(children[i].SceneObject, ctx).Transform);
         return copy;
     }
 
-    static void CopyMembers(Component from, Component to, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    static Plan PlanFor(Type type) => Plans.GetOrAdd(type, Compile);
+
+    static Plan Compile(Type type)
     {
-        foreach (var member in ContentMembers.Of(from.GetType()))
+        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(type), typeof(Component))).Compile();
+        var fromParam = Expression.Parameter(typeof(Component), "from");
+        var toParam = Expression.Parameter(typeof(Component), "to");
+        var ctxParam = Expression.Parameter(typeof(Context), "ctx");
+        var from = Expression.Variable(type, "f");
+        var to = Expression.Variable(type, "t");
+        var body = new List<Expression>
         {
-            object? value = member.Get(from);
-            member.Set(to, Remap(value, objects, components));
+            Expression.Assign(from, Expression.Convert(fromParam, type)),
+            Expression.Assign(to, Expression.Convert(toParam, type)),
+        };
+        var remap = typeof(Context).GetMethod(nameof(Context.Remap))!;
+        foreach (var member in ContentMembers.Of(type))
+        {
+            var info = (MemberInfo?)type.GetField(member.Name, BindingFlags.Instance | BindingFlags.Public)
+                       ?? type.GetProperty(member.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (info is null) continue;
+            Expression source = Expression.MakeMemberAccess(from, info);
+            Expression value = NeedsRemap(member.Type)
+                ? Expression.Convert(Expression.Call(ctxParam, remap, Expression.Convert(source, typeof(object))), member.Type)
+                : source;
+            body.Add(Expression.Assign(Expression.MakeMemberAccess(to, info), value));
         }
-        if (from is ICloneAware aware) aware.CopyRuntimeTo(to);
+        var copy = Expression.Lambda<Action<Component, Component, Context>>(
+            Expression.Block(new[] { from, to }, body), fromParam, toParam, ctxParam).Compile();
+        return new Plan { Create = create, Copy = copy };
     }
 
-    static object? Remap(object? value, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    /// <summary>Values and shared assets are copied as they are; anything that may point into the tree is remapped.</summary>
+    static bool NeedsRemap(Type type)
+    {
+        if (type.IsValueType || type == typeof(string)) return false;
+        if (type == typeof(Template) || type == typeof(SoundClip) || type == typeof(Picture) || type == typeof(AnimatorController)) return false;
+        return true;
+    }
+
+    static object? Remap(object? value, Context ctx)
     {
         switch (value)
         {
             case null:
                 return null;
             case SceneObject o:
-                return objects.TryGetValue(o, out var mo) ? mo : o;
+                return ctx.Objects.TryGetValue(o, out var mo) ? mo : o;
             case Component c:
-                return components.TryGetValue(c, out var mc) ? mc : c;
+                return ctx.Components.TryGetValue(c, out var mc) ? mc : c;
             case Transform t:
-                return objects.TryGetValue(t.SceneObject, out var mt) ? mt.Transform : t;
+                return ctx.Objects.TryGetValue(t.SceneObject, out var mt) ? mt.Transform : t;
             case string:
                 return value;
+            case Array array when !NeedsRemap(array.GetType().GetElementType()!):
+                // Each copy owns its arrays (ammunition counts and the like are changed per instance).
+                return array.Clone();
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), objects, components), i);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), ctx), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, objects, components));
+                foreach (var item in list) copy.Add(Remap(item, ctx));
                 return copy;
             }
             case ActionBinding binding:
-                return binding.Target is { } target && components.TryGetValue(target, out var mb) ? binding.WithTarget(mb) : binding;
+                return binding.Target is { } target && ctx.Components.TryGetValue(target, out var mb) ? binding.WithTarget(mb) : binding;
             default:
                 return value;
         }

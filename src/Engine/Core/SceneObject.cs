@@ -77,10 +77,21 @@ public sealed class SceneObject
         RefreshActive(was);
     }
 
-    internal void OnParentChanged()
+    /// <summary>Keeps the scene's root list right after a re-parent; true when the subtree joined a new scene.</summary>
+    internal bool OnParentChanged(Transform? oldParent)
     {
         var parentScene = Transform.Parent?.SceneObject.Scene;
-        if (parentScene is not null && Scene != parentScene) parentScene.AdoptSubtree(this);
+        if (parentScene is not null && Scene != parentScene)
+        {
+            parentScene.AdoptSubtree(this);
+            return true;
+        }
+        if (Scene is not null)
+        {
+            if (oldParent is null && Transform.Parent is not null) Scene.RemoveRoot(this);
+            else if (oldParent is not null && Transform.Parent is null) Scene.AddRoot(this);
+        }
+        return false;
     }
 
     /// <summary>Recomputes the hierarchy flag for this subtree and fires enable/disable hooks on changes.</summary>

@@ -143,10 +143,11 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
 
+        var oldParent = _parent;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
-        SceneObject.OnParentChanged();
+        bool adopted = SceneObject.OnParentChanged(oldParent);
 
         if (keepWorld)
         {
@@ -159,7 +160,7 @@ public sealed class Transform
         {
             Version++;
         }
-        SceneObject.RefreshActive(wasActive);
+        if (!adopted) SceneObject.RefreshActive(wasActive);
     }
 
     public int SiblingIndex => _parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : _parent._children.IndexOf(this);
