@@ -7,5 +7,6 @@ public static class Benchmarks
     {
         ("frame", FrameBench.Run),
         ("templates", TemplateBench.Run),
+        ("physics", PhysicsBench.Run),
     };
 }

@@ -161,6 +161,8 @@ public sealed class Transform
             Version++;
         }
         if (!adopted) SceneObject.RefreshActive(wasActive);
+        // Colliders that changed parent may now ride on another rigid body.
+        SceneObject.Host?.Physics.OnParentChanged(this);
     }
 
     public int SiblingIndex => _parent is null ? SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0 : _parent._children.IndexOf(this);

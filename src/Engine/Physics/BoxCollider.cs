@@ -1,9 +1,19 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Rankrunner.Engine;
 
 /// <summary>A box with full extents <see cref="Size"/>, scaled by the object's world scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; ShapeChanged(); } }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(Dim(_size.X * scale.X), Dim(_size.Y * scale.Y), Dim(_size.Z * scale.Z));
 }

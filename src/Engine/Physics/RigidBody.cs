@@ -1,29 +1,173 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rankrunner.Engine;
 
 /// <summary>
 /// A simulated body. Dynamic bodies fall and are pushed; kinematic ones follow their transform and push
-/// others. The transform and the body stay in step both ways.
+/// others. The transform and the body stay in step both ways: code that places the object moves the body,
+/// and each physics step places a dynamic body's object where the simulation took it.
 /// </summary>
 public sealed class RigidBody : Component
 {
-    public float Mass { get; set; } = 1f;
-    public bool IsKinematic { get; set; }
-    public bool UseGravity { get; set; } = true;
+    float _mass = 1f;
+    bool _isKinematic;
+    bool _useGravity = true;
+    bool _freezeRotation;
+    float _friction = 0.2f;
+    Vector3 _velocity;
+    Vector3 _pendingForce;
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            _mass = value;
+            if (Body is not null) World!.QueueMass(this);
+        }
+    }
+
+    /// <summary>Kinematic bodies ignore gravity, forces and impulses and follow their transform.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is null) return;
+            // Both ways the body starts from rest: a kinematic body's speed is only its following of the
+            // transform, and one that stops being pushed must not drift on.
+            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            Body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            Body.AffectedByGravity = _useGravity && !value;
+            Following = false;
+            Body.SetActivationState(true);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            if (Body is null) return;
+            Body.AffectedByGravity = value && !_isKinematic;
+            Body.SetActivationState(true);
+        }
+    }
 
     /// <summary>Rotation is locked: only linear motion (heroes and enemies stay upright).</summary>
-    public bool FreezeRotation { get; set; }
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            if (_freezeRotation == value) return;
+            _freezeRotation = value;
+            if (Body is not null) Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+        }
+    }
 
-    public float Friction { get; set; } = 0.2f;
+    /// <summary>Friction against what the body touches; the larger of the two sides' values acts.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            if (Body is not null) Body.Friction = _friction;
+        }
+    }
 
-    [NotContent] public Vector3 Velocity { get; set; }
+    /// <summary>World velocity. Setting it wakes a sleeping body; a kinematic body ignores it and follows its transform.</summary>
+    [NotContent]
+    public Vector3 Velocity
+    {
+        get => Body is null ? _velocity : Body.Velocity.ToNumerics();
+        set
+        {
+            if (Body is null) { _velocity = value; return; }
+            if (_isKinematic) return;
+            Body.Velocity = value.ToJ();
+            Body.SetActivationState(true);
+        }
+    }
 
-    /// <summary>Velocity change of impulse / mass, at once.</summary>
-    public void AddImpulse(Vector3 impulse) => Velocity += impulse / MathF.Max(Mass, 1e-4f);
+    /// <summary>Velocity change of impulse / mass, at once. A kinematic body is not moved by it.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (_isKinematic) return;
+        if (Body is null) { _velocity += impulse / SafeMass; return; }
+        Body.ApplyImpulse(impulse.ToJ());
+    }
 
-    /// <summary>A push away from <paramref name="center"/> that fades to nothing at <paramref name="radius"/>.</summary>
-    public void AddExplosionForce(float strength, Vector3 center, float radius) { }
+    /// <summary>
+    /// A push away from <paramref name="center"/> for one physics step, of <paramref name="strength"/> at the
+    /// centre falling linearly to nothing at <paramref name="radius"/>. A body right at the centre is thrown up.
+    /// </summary>
+    public void AddExplosionForce(float strength, Vector3 center, float radius)
+    {
+        if (_isKinematic || radius <= 0f) return;
+        Vector3 from = World?.CenterOf(this) ?? Transform.Position;
+        Vector3 offset = from - center;
+        float distance = offset.Length();
+        if (distance > radius) return;
+        Vector3 direction = distance < 1e-5f ? Vector3.UnitY : offset / distance;
+        Vector3 force = direction * (strength * (1f - distance / radius));
+        if (Body is null) { _pendingForce += force; return; }
+        Body.AddForce(force.ToJ());
+    }
 
     [NotContent] public object? PhysicsHandle { get; internal set; }
+
+    // ---- bookkeeping of the physics world (only it writes these) ----------------------------
+
+    internal PhysicsWorld? World;
+    internal JBody? Body;
+    internal int ListIndex = -1;
+    internal readonly List<Collider> Attached = new();
+    /// <summary>Placement version of the transform chain when body and transform last agreed.</summary>
+    internal int SyncedVersion;
+    /// <summary>World placement of the transform when body and transform last agreed.</summary>
+    internal Vector3 SyncedPosition;
+    internal Quaternion SyncedRotation = Quaternion.Identity;
+    /// <summary>A kinematic body was given a velocity to reach its transform this step.</summary>
+    internal bool Following;
+    internal bool WasActive;
+    internal bool MovedThisStep;
+    internal bool MassQueued;
+
+    internal float SafeMass => MathF.Max(_mass, 1e-4f);
+
+    /// <summary>Applies what was set before the body existed, then forgets it.</summary>
+    internal void ApplyPending(JBody body)
+    {
+        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = _useGravity && !_isKinematic;
+        body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        body.Friction = _friction;
+        body.SetMassInertia(SafeMass);
+        if (!_isKinematic)
+        {
+            if (_velocity != Vector3.Zero) body.Velocity = _velocity.ToJ();
+            if (_pendingForce != Vector3.Zero) body.AddForce(_pendingForce.ToJ());
+        }
+        _velocity = Vector3.Zero;
+        _pendingForce = Vector3.Zero;
+    }
+
+    /// <summary>Keeps the velocity while the body is out of the world (its object switched off).</summary>
+    internal void KeepVelocity(JBody body) => _velocity = _isKinematic ? Vector3.Zero : body.Velocity.ToNumerics();
+
+    protected internal override void OnEnable() => SceneObject.Host?.Physics.Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    protected internal override void OnDestroy() => World?.Unregister(this);
 }

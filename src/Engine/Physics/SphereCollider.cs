@@ -1,7 +1,19 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Rankrunner.Engine;
 
 /// <summary>A sphere, scaled by the largest axis of the object's world scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; ShapeChanged(); } }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(Dim(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }

@@ -1,0 +1,141 @@
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Which colliders are inside which trigger volumes. Entries and exits come from the difference between
+/// last step's overlapping pairs and this step's, so each pair enters and leaves exactly once; a participant
+/// that left the world (disabled, switched off, destroyed) ends its pairs with an exit.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    struct Pair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Stamp;
+    }
+
+    readonly record struct TriggerEvent(Collider Trigger, Collider Other, bool Enter);
+
+    readonly List<Pair> _pairs = new();
+    readonly Dictionary<long, int> _index = new();
+    readonly List<TriggerEvent> _events = new();
+    readonly List<IDynamicTreeProxy> _hits = new();
+    int _stamp;
+
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Finds this step's pairs for every trigger and queues the entries and exits.</summary>
+    public void Update(World world, List<Collider> triggers)
+    {
+        _stamp++;
+        var tree = world.DynamicTree;
+        for (int t = 0; t < triggers.Count; t++)
+        {
+            var trigger = triggers[t];
+            if (trigger.Part is not { } part) continue;
+            _hits.Clear();
+            JBoundingBox box = part.WorldBoundingBox;
+            tree.Query(_hits, in box);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                if (_hits[h] is not ColliderPart otherPart) continue;
+                var other = otherPart.Collider;
+                if (other == trigger || !Qualifies(part, otherPart)) continue;
+                long key = Key(trigger, other);
+                if (_index.TryGetValue(key, out int i))
+                {
+                    // Two triggers meet each other from both sides: test the pair once.
+                    if (_pairs[i].Stamp == _stamp) continue;
+                    if (Overlap(part, otherPart)) CollectionsMarshal.AsSpan(_pairs)[i].Stamp = _stamp;
+                }
+                else if (Overlap(part, otherPart))
+                {
+                    _index[key] = _pairs.Count;
+                    _pairs.Add(new Pair { Trigger = trigger, Other = other, Stamp = _stamp });
+                    _events.Add(new TriggerEvent(trigger, other, true));
+                }
+            }
+        }
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].Stamp != _stamp) RemoveAt(i);
+    }
+
+    /// <summary>Ends the pairs whose trigger or other collider is no longer in the world.</summary>
+    public void DropDeparted(PhysicsWorld world)
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].Trigger.World != world || _pairs[i].Other.World != world) RemoveAt(i);
+    }
+
+    /// <summary>Delivers the queued entries and exits to both objects (and their bodies' objects).</summary>
+    public void Dispatch()
+    {
+        // Hooks may switch colliders off or destroy objects: that only queues work for later passes.
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            DispatchTo(e.Trigger, e.Other, e.Enter);
+            DispatchTo(e.Other, e.Trigger, e.Enter);
+        }
+        _events.Clear();
+    }
+
+    /// <summary>Forgets every pair without telling anyone (the scene they lived in is gone).</summary>
+    public void Clear()
+    {
+        _pairs.Clear();
+        _index.Clear();
+        _events.Clear();
+    }
+
+    static void DispatchTo(Collider self, Collider other, bool enter)
+    {
+        var obj = self.SceneObject;
+        obj.Scene?.DispatchTrigger(obj, other, enter);
+        var bodyObj = self.AttachedRigidBody?.SceneObject;
+        if (bodyObj is not null && bodyObj != obj) bodyObj.Scene?.DispatchTrigger(bodyObj, other, enter);
+    }
+
+    void RemoveAt(int i)
+    {
+        var pair = _pairs[i];
+        _events.Add(new TriggerEvent(pair.Trigger, pair.Other, false));
+        _index.Remove(Key(pair.Trigger, pair.Other));
+        int last = _pairs.Count - 1;
+        if (i != last)
+        {
+            var moved = _pairs[last];
+            _pairs[i] = moved;
+            _index[Key(moved.Trigger, moved.Other)] = i;
+        }
+        _pairs.RemoveAt(last);
+    }
+
+    /// <summary>A trigger reports a collider only if one of them moves with a rigid body, and never its own body's.</summary>
+    static bool Qualifies(ColliderPart trigger, ColliderPart other)
+    {
+        var a = trigger.Collider.AttachedRigidBody;
+        var b = other.Collider.AttachedRigidBody;
+        return (a is not null || b is not null) && a != b;
+    }
+
+    static bool Overlap(ColliderPart a, ColliderPart b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+}
