@@ -197,4 +197,25 @@ public class EnemiesCreaturesTests
         Assert.True(pieces.Max() - pieces.Min() > 0.03f);
         Assert.Equal(200, f.T.Host.Audio.CountPlayed("crack"));
     }
+
+    [Fact]
+    public void Chicken_WhilePerched_EverythingFallsAtTwo_ThenAtNinePointEightAgain()
+    {
+        using var f = new EnemiesFixture();
+        f.Hero.Transform.Position = new Vector3(30, 0, 30);
+        var chickenObj = f.T.Create("Chicken").At(new Vector3(-30, 0, 0));
+        chickenObj.AddComponent<ChickenMotor>();
+        var crate = f.T.Create("Crate").At(new Vector3(0, 100, 0));
+        var body = crate.AddComponent<RigidBody>();
+        crate.AddComponent<BoxCollider>();
+        f.T.Step();
+        f.T.Scene.DispatchTrigger(chickenObj, ColliderOn(f, "HeroBody", "Player", new Vector3(60, 0, 0)), true);
+        float v0 = body.Velocity.Y;
+        f.T.Step(60);
+        Assert.InRange(v0 - body.Velocity.Y, 1.7f, 2.1f);
+        f.T.Scene.DispatchTrigger(chickenObj, ColliderOn(f, "Actor", "Actor", new Vector3(-60, 0, 0)), true);
+        v0 = body.Velocity.Y;
+        f.T.Step(60);
+        Assert.InRange(v0 - body.Velocity.Y, 8.5f, 9.9f);
+    }
 }

@@ -38,8 +38,8 @@ public class EnemiesEffectsTests
         Assert.True(e.Motor.agressiveMode);
         Assert.True(e.Motor.spell);
         Assert.True(Lying(e));
-        // Away from the hero (at -z) with a lift: (0, 0.2, 1) × 300 on a body of mass 1.
-        Assert.True(Vector3.Distance(new Vector3(0, 60, 300), e.Body.Velocity) < 1e-3f);
+        // Away from the hero (at -z) with a lift: (0, 0.2, 1) × 300 as a change of momentum.
+        Assert.True(Vector3.Distance(new Vector3(0, 60, 300) / EnemiesFixture.Mass, e.Body.Velocity) < 1e-3f);
 
         Seconds(f, 0.2 - 1.0 / 60);
         Assert.True(e.Motor.spell);
@@ -95,7 +95,7 @@ public class EnemiesEffectsTests
         e.Motor.WindSpell();
         Assert.Equal(450f, e.Hp.hpEnemy);
         Assert.True(Lying(e));
-        Assert.True(Vector3.Distance(new Vector3(300, 60, 0), e.Body.Velocity) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(300, 60, 0) / EnemiesFixture.Mass, e.Body.Velocity) < 1e-3f);
         // The first knock-back was replaced: the enemy gets up 3.2 s after the second.
         Seconds(f, 3.2 - 1.0 / 60);
         Assert.True(Lying(e));
@@ -231,5 +231,27 @@ public class EnemiesEffectsTests
         Assert.False(other.Ice.ActiveSelf); // the freeze ended at 3 s of game time
         f.T.Step();
         Assert.True(Walking(e));
+    }
+
+    [Fact]
+    public void KnockBack_ThrowsTheBodyThroughThePhysicsWorld_AndItGetsUpWhereItLanded()
+    {
+        var (f, e) = Level();
+        using var _ = f;
+        var floor = f.T.Create("Floor").At(new Vector3(0, -0.5f, 0));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        e.Obj.Transform.Position = new Vector3(0, 0.05f, 0);
+        f.T.Step();
+        e.Motor.WindSpell();
+        Seconds(f, 1);
+        var flown = e.Obj.Transform.Position;
+        Assert.True(flown.Z > 2f, $"pushed away from the hero, now at {flown}");
+        Seconds(f, 2.2);
+        Assert.True(Walking(e));
+        var landed = e.Obj.Transform.Position;
+        Assert.True(landed.Z >= flown.Z - 0.01f);
+        Assert.InRange(landed.Y, -0.1f, 0.6f);
+        Seconds(f, 1);
+        Assert.True(Vector3.Distance(landed, e.Obj.Transform.Position) < 0.05f || e.Agent.HasPath);
     }
 }

@@ -36,6 +36,9 @@ public sealed class EnemiesFixture : IDisposable
     public UiSlider ExpBar { get; }
     public SceneObject Hero { get; }
 
+    /// <summary>The enemies' body mass: the knock-back's impulse of 300 throws a 40 kg zombie a few metres.</summary>
+    public const float Mass = 40f;
+
     public Template DeadBody { get; } = new("DeadBody", new SceneObject("DeadBody"));
     public Template Coins { get; } = new("Coins", new SceneObject("Coins"));
     public Template HitEffect { get; } = new("HitEffect", new SceneObject("HitEffect"));
@@ -54,7 +57,7 @@ public sealed class EnemiesFixture : IDisposable
         obj.Transform.Position = at;
         var rb = obj.AddComponent<RigidBody>();
         rb.IsKinematic = true;
-        rb.Mass = 1f;
+        rb.Mass = Mass;
         obj.AddComponent<CapsuleCollider>();
         var agent = obj.AddComponent<NavAgent>();
         agent.StoppingDistance = stopping;
