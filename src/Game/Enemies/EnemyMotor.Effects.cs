@@ -18,11 +18,6 @@ public partial class EnemyMotor
     public const float KnockBackSecondPhase = 3f;
     public const float FreezeTime = 3f;
 
-    /// <summary>How far from where the push left it a landed enemy looks for the navigation mesh to walk on again.</summary>
-    public const float LandingSearchDistance = 2f;
-
-    const int AnyNavArea = -1;
-
     // Waits never change: one instance each serves every enemy and every effect.
     static readonly WaitForSeconds FirstPhaseWait = new(KnockBackFirstPhase);
     static readonly WaitForSeconds SecondPhaseWait = new(KnockBackSecondPhase);
@@ -88,16 +83,11 @@ public partial class EnemyMotor
 
     /// <summary>
     /// Walking: agent on, body kinematic. Lying: agent off, body free for gravity, collisions and the push.
-    /// Getting up, the enemy stands on the mesh where the push left it, so the agent walks on from there.
+    /// An agent switched on again carries on from wherever the push left the body, on the mesh there: the
+    /// enemy gets up where it landed instead of jumping back to where it was hit.
     /// </summary>
     void SetWalking(bool walking)
     {
-        if (walking && _agent is { Enabled: false })
-        {
-            if (Host.Navigation.SamplePosition(Transform.Position, LandingSearchDistance, AnyNavArea, out var hit))
-                Transform.Position = hit.Position;
-            if (rb is not null) rb.Velocity = Vector3.Zero;
-        }
         if (_agent is not null) _agent.Enabled = walking;
         if (rb is not null) rb.IsKinematic = walking;
     }
