@@ -69,7 +69,6 @@ public class EnemiesHealthTests
             f.Hero.Transform.Position = new Vector3(100, 0, 0);
             var e = f.MakeEnemy(Vector3.Zero, hp: 60);
             f.T.Step();
-            int before = f.Gc.enemyCont;
             e.Motor.DamageToEnemy(50);
             e.Motor.DamageToEnemy(50);
             e.Motor.WindSpell();

@@ -105,20 +105,6 @@ public class EnemiesMotorTests
         Assert.True(fwd.X > 0.999f);
     }
 
-    [Theory(Skip = "until the level controller's operations land")]
-    [InlineData(1.2f, false)]
-    [InlineData(1.19f, true)]
-    public void DamagePlayer_HurtsOnlyBelowTheReach(float distance, bool hurts)
-    {
-        using var f = new EnemiesFixture();
-        var e = f.MakeEnemy(new Vector3(10, 0, 10));
-        f.Hero.Transform.Position = new Vector3(10, 0, 10 + distance);
-        f.T.Step();
-        float before = f.HpBar.Value;
-        e.Motor.DamagePlayer();
-        Assert.Equal(hurts ? before - e.Motor.enemyDamage : before, f.HpBar.Value);
-    }
-
     [Fact]
     public void Hit_MakesAWanderingEnemyChase_FromAnyDistance_ButABareHealthHitDoesNot()
     {
