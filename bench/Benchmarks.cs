@@ -6,7 +6,8 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
-        ("templates", TemplateBench.Run),
         ("physics", PhysicsBench.Run),
+        ("content-load", ContentBench.Run),
+        ("templates", TemplateBench.Run),
     };
 }

@@ -1,3 +1,5 @@
+using Rankrunner.Engine;
+
 namespace Rankrunner.Desktop;
 
 /// <summary>--validate: loads every piece of content and prints each fault with its file, object and field.</summary>
@@ -10,7 +12,16 @@ public static class Validator
             errors.WriteLine($"No content found: '{Path.Combine(contentDir, "build.json")}' does not exist.");
             return 1;
         }
-        output.WriteLine($"Content in '{contentDir}': loader not built yet.");
+        var report = new ContentValidator(contentDir)
+            .RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly)
+            .Validate();
+        foreach (var fault in report.Faults) errors.WriteLine(fault);
+        if (!report.Ok)
+        {
+            errors.WriteLine($"{report.Faults.Count} content fault{(report.Faults.Count == 1 ? "" : "s")} in '{contentDir}'.");
+            return 1;
+        }
+        output.WriteLine($"Content in '{contentDir}' is valid: {report.Summary}.");
         return 0;
     }
 }

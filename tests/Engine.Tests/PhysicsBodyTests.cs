@@ -123,18 +123,36 @@ public class PhysicsBodyTests
         RigidBody? rb = bodyFirst ? Body(cart) : null;
         var wheel = Box(t, "Wheel", new Vector3(0, 3, 2), Vector3.One, parent: cart);
         rb ??= Body(cart);
-        rb.FreezeRotation = true; // the body's mass sits at its own origin, two units beside the wheel
 
         Assert.Same(rb, wheel.AttachedRigidBody);
         t.Step(180);
 
-        // The compound (no collider on the cart itself) comes to rest on the wheel's box.
+        // The compound (no collider on the cart itself) has its mass in the wheel and rests on it, upright.
         Assert.InRange(wheel.Transform.Position.Y, 0.4f, 0.6f);
         Assert.InRange(cart.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, cart.Transform.Rotation) > 0.999f, $"tipped over: {cart.Transform.EulerAngles}");
         Assert.True(t.Host.Physics.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, 10, out var hit));
         Assert.Same(wheel, hit.Collider);
         Assert.Same(rb, hit.Collider.AttachedRigidBody);
         Assert.Equal(MotionType.Dynamic, Jitter(rb).MotionType);
+    }
+
+    [Fact]
+    public void TriggerVolumeOnABody_WeighsNothing()
+    {
+        using var t = new TestHost();
+        Floor(t);
+        var companion = Box(t, "Companion", new Vector3(0, 2, 0), Vector3.One);
+        var rb = Body(companion.SceneObject, mass: 3f);
+        var sight = companion.SceneObject.AddComponent<SphereCollider>();
+        sight.Radius = 2f;
+        sight.Center = new Vector3(0, 0, 4);
+        sight.IsTrigger = true;
+        t.Step(180);
+
+        Assert.InRange(companion.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, companion.Transform.Rotation) > 0.999f, $"tipped over: {companion.Transform.EulerAngles}");
+        Assert.Equal(3f, Jitter(rb).Mass, 3);
     }
 
     [Fact]

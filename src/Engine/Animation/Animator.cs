@@ -2,15 +2,45 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// Plays an animation controller on its object. A disabled animator does not advance; enabling it starts
-/// its default state. Parameter names resolve to ids once (<see cref="ParameterId"/>).
+/// its default state. Parameter names resolve to ids once (<see cref="ParameterId"/>). Each frame, in scaled
+/// time, the first transition whose parameter has its value is taken, the clip advances, the events it
+/// passes call their operations (every loop for looping clips), and the tracks pose the object's children.
+/// A clip that does not loop holds its last frame. At time scale 0 nothing moves or fires.
 /// </summary>
 public sealed class Animator : Component
 {
     public AnimatorController? Controller { get; set; }
 
     bool[] _params = Array.Empty<bool>();
+    AnimatorController? _boundController;
+    AnimatorBindings? _bindings;
+    int _state = -1;
+    float _time;
+    bool _finished;
+    bool _posedFinal;
+    int _entries;
+    HashSet<string>? _reportedStates;
 
+    /// <summary>Name of the playing state; empty before one plays.</summary>
     [NotContent] public string CurrentState { get; private set; } = "";
+
+    /// <summary>Seconds into the playing state's clip (within one loop for looping clips).</summary>
+    [NotContent] public float StateTime => _time;
+
+    /// <summary>Progress through the clip, 0..1 (within the current loop for looping clips).</summary>
+    [NotContent]
+    public float NormalizedTime
+    {
+        get
+        {
+            if (_bindings is null || _state < 0) return 0f;
+            float length = _bindings.Compiled.States[_state].Length;
+            return length <= 0f ? 1f : Math.Clamp(_time / length, 0f, 1f);
+        }
+    }
+
+    /// <summary>True once a state that does not loop has reached its end.</summary>
+    [NotContent] public bool IsFinished => _finished;
 
     public int ParameterId(string name) => Controller?.ParameterId(name) ?? -1;
 
@@ -19,7 +49,7 @@ public sealed class Animator : Component
     public void SetBool(int id, bool value)
     {
         if (id < 0) return;
-        if (_params.Length <= id) Array.Resize(ref _params, Controller?.Parameters.Count ?? id + 1);
+        if (_params.Length <= id) Array.Resize(ref _params, Math.Max(Controller?.Parameters.Count ?? 0, id + 1));
         _params[id] = value;
     }
 
@@ -27,5 +57,183 @@ public sealed class Animator : Component
 
     public bool GetBool(int id) => id >= 0 && id < _params.Length && _params[id];
 
-    public void Play(string state) => CurrentState = state;
+    /// <summary>Plays the named state from its start.</summary>
+    public void Play(string state)
+    {
+        if (!EnsureBound())
+        {
+            CurrentState = state;
+            return;
+        }
+        int index = _bindings!.Compiled.StateIndex(state);
+        if (index < 0)
+        {
+            _reportedStates ??= new HashSet<string>(StringComparer.Ordinal);
+            if (_reportedStates.Add(state))
+                SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): animation '{Controller!.Name}' has no state '{state}'");
+            return;
+        }
+        Enter(index);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (EnsureBound()) EnterDefault();
+    }
+
+    internal override void SystemUpdate() => Advance(Host.Time.DeltaTime);
+
+    /// <summary>Ties the controller to this object once per controller; false while there is none.</summary>
+    bool EnsureBound()
+    {
+        if (Controller is null)
+        {
+            _boundController = null;
+            _bindings = null;
+            _state = -1;
+            return false;
+        }
+        if (ReferenceEquals(Controller, _boundController)) return true;
+        bool first = _boundController is null;
+        var problems = new List<string>();
+        _bindings = AnimatorBindings.Bind(Controller, SceneObject, problems);
+        _boundController = Controller;
+        if (!first || _params.Length != _bindings.Compiled.ParameterCount)
+        {
+            var kept = _params;
+            _params = new bool[_bindings.Compiled.ParameterCount];
+            if (first) Array.Copy(kept, _params, Math.Min(kept.Length, _params.Length));
+        }
+        foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
+        _state = -1;
+        return true;
+    }
+
+    void EnterDefault()
+    {
+        int index = _bindings!.Compiled.DefaultState;
+        if (index >= 0) Enter(index);
+    }
+
+    void Enter(int index)
+    {
+        _state = index;
+        _time = 0f;
+        _finished = false;
+        _posedFinal = false;
+        _entries++;
+        CurrentState = _bindings!.Compiled.States[index].Name;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (dt <= 0f || !EnsureBound()) return;
+        var compiled = _bindings!.Compiled;
+        if (_state < 0)
+        {
+            EnterDefault();
+            if (_state < 0) return;
+        }
+        TakeTransition(compiled);
+
+        var state = compiled.States[_state];
+        int entry = _entries;
+        if (_finished)
+        {
+            if (!_posedFinal) Pose(state, state.Length);
+            _posedFinal = true;
+            return;
+        }
+        float prev = _time;
+        float t = prev + dt;
+        if (!state.Loop)
+        {
+            if (t >= state.Length)
+            {
+                _time = state.Length;
+                _finished = true;
+                Fire(prev, state.Length, true, entry);
+            }
+            else
+            {
+                _time = t;
+                Fire(prev, t, false, entry);
+            }
+        }
+        else if (t < state.Length)
+        {
+            _time = t;
+            Fire(prev, t, false, entry);
+        }
+        else
+        {
+            if (!Fire(prev, state.Length, false, entry)) return;
+            t -= state.Length;
+            // A clip shorter than a frame still fires each loop it made, up to a few per frame.
+            for (int guard = 0; t >= state.Length && guard < 8; guard++)
+            {
+                if (!Fire(0f, state.Length, false, entry)) return;
+                t -= state.Length;
+            }
+            if (t >= state.Length) t %= state.Length;
+            _time = t;
+            if (!Fire(0f, t, false, entry)) return;
+        }
+        if (entry != _entries || _bindings is null) return;
+        Pose(state, _time);
+        if (_finished) _posedFinal = true;
+    }
+
+    void TakeTransition(CompiledController compiled)
+    {
+        var transitions = compiled.Transitions;
+        for (int i = 0; i < transitions.Length; i++)
+        {
+            var tr = transitions[i];
+            if (tr.From >= 0 ? tr.From != _state : tr.To == _state) continue;
+            if (GetBool(tr.Parameter) != tr.When) continue;
+            Enter(tr.To);
+            return;
+        }
+    }
+
+    /// <summary>Calls the events in [from, to) (or [from, to] at the end of a clip); false when one of them changed the state.</summary>
+    bool Fire(float from, float to, bool includeEnd, int entry)
+    {
+        var events = _bindings!.Compiled.States[_state].Events;
+        var bindings = _bindings.Events[_state];
+        for (int i = 0; i < events.Length; i++)
+        {
+            float at = events[i].Time;
+            if (at < from || at > to || (at == to && !includeEnd)) continue;
+            var calls = bindings[i];
+            for (int c = 0; c < calls.Length; c++)
+            {
+                calls[c].Invoke();
+                // An event may play another state, switch the controller or turn the animator off.
+                if (entry != _entries || _bindings is null || !IsActiveAndEnabled) return false;
+            }
+        }
+        return true;
+    }
+
+    void Pose(CompiledState state, float time)
+    {
+        var targets = _bindings!.Targets[_state];
+        var tracks = state.Tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var target = targets[i];
+            if (target is null || target.SceneObject.IsDestroyed) continue;
+            var track = tracks[i];
+            var v = track.Sample(time);
+            switch (track.Property)
+            {
+                case TrackProperty.Position: target.LocalPosition = v; break;
+                case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
+                case TrackProperty.Scale: target.LocalScale = v; break;
+                case TrackProperty.Active: target.SceneObject.SetActive(v.X > 0.5f); break;
+            }
+        }
+    }
 }

@@ -17,6 +17,18 @@ public static class ContentMembers
     public static ContentMember? Find(Type type, string name) =>
         ByName.GetOrAdd(type, t => Of(t).ToDictionary(m => m.Name, StringComparer.Ordinal)).GetValueOrDefault(name);
 
+    /// <summary>
+    /// Members of the assembly's components that content could not write (a type with no JSON form), as
+    /// "Type.member (MemberType)": such a member wants [NotContent], or a form in the loader.
+    /// </summary>
+    public static List<string> WithoutJsonForm(Assembly assembly) =>
+        assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+            .SelectMany(t => Of(t).Select(m => (Type: t, Member: m)))
+            .Where(x => !ValuePlan.For(x.Member.Type).IsWritable)
+            .Select(x => $"{x.Type.Name}.{x.Member.Name} ({x.Member.Type.Name})")
+            .ToList();
+
     static ContentMember[] Compute(Type type)
     {
         var result = new List<ContentMember>();

@@ -39,6 +39,7 @@ public abstract class Collider : Component
     internal int Id;
     internal int ListIndex = -1;
     internal int TriggerIndex = -1;
+    internal int WatchIndex = -1;
     internal bool RebuildQueued;
     internal ColliderPart? Part;
     /// <summary>The body that carries a static collider's part; null when a rigid body carries it.</summary>

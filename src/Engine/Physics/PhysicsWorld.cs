@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : IDisposable
     readonly World _world;
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _colliders = new();
+    /// <summary>Built colliders whose placement can change apart from a body's: static ones and children of a body.</summary>
+    readonly List<Collider> _watched = new();
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _rebuild = new();
     readonly List<RigidBody> _massQueue = new();
@@ -118,12 +120,15 @@ public sealed class PhysicsWorld : IDisposable
             Quaternion rotation = t.Rotation;
             bool placed = !JitterMath.Near(position, rb.SyncedPosition);
             bool turned = !JitterMath.Near(rotation, rb.SyncedRotation);
+            // The body sits at its centre of mass; turning the object about its origin moves that too.
+            Vector3 target = position + Vector3.Transform(rb.CenterOfMass, rotation);
+            placed |= turned && rb.CenterOfMass != Vector3.Zero;
             if (rb.IsKinematic && placed)
             {
-                Vector3 delta = position - body.Position.ToNumerics();
+                Vector3 delta = target - body.Position.ToNumerics();
                 if (delta.Length() > KinematicJump)
                 {
-                    body.Position = position.ToJ();
+                    body.Position = target.ToJ();
                     body.Velocity = JVector.Zero;
                     rb.Following = false;
                 }
@@ -135,7 +140,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             else if (placed)
             {
-                body.Position = position.ToJ();
+                body.Position = target.ToJ();
             }
             if (turned) body.Orientation = rotation.ToJ();
             rb.SyncedPosition = position;
@@ -144,9 +149,9 @@ public sealed class PhysicsWorld : IDisposable
             RefreshAttached(rb);
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _watched.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _watched[i];
             c.MovedThisStep = false;
             if (c.Part is null) continue;
             if (c.StaticBody is { } staticBody)
@@ -186,13 +191,10 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.WasActive || body.IsActive) { rb.MovedThisStep = true; moved = true; }
             if (rb.IsKinematic || !(rb.WasActive || body.IsActive)) continue;
             var t = rb.Transform;
-            Vector3 position = body.Position.ToNumerics();
+            Quaternion rotation = body.Orientation.ToNumerics();
+            Vector3 position = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rotation);
             if (!JitterMath.Near(position, rb.SyncedPosition)) t.Position = position;
-            if (!rb.FreezeRotation)
-            {
-                Quaternion rotation = body.Orientation.ToNumerics();
-                if (!JitterMath.Near(rotation, rb.SyncedRotation)) t.Rotation = rotation;
-            }
+            if (!rb.FreezeRotation && !JitterMath.Near(rotation, rb.SyncedRotation)) t.Rotation = rotation;
             rb.SyncedPosition = t.Position;
             rb.SyncedRotation = t.Rotation;
             rb.SyncedVersion = JitterMath.ChainVersion(t);
@@ -210,6 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
+        rb.CenterOfMass = Vector3.Zero;
         rb.ApplyPending(body);
         rb.World = this;
         rb.Body = body;
@@ -235,6 +238,11 @@ public sealed class PhysicsWorld : IDisposable
             var c = rb.Attached[i];
             c.Part = null;
             c.PhysicsHandle = null;
+            if (c.WatchIndex >= 0)
+            {
+                RemoveAt(_watched, c.WatchIndex, static (x, j) => x.WatchIndex = j);
+                c.WatchIndex = -1;
+            }
         }
         var attached = rb.Attached;
         WakeAround(body);
@@ -343,7 +351,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var rb = _massQueue[i];
             rb.MassQueued = false;
-            if (rb.Body is { } body) body.SetMassInertia(rb.SafeMass);
+            if (rb.Body is { } body) Balance(rb, body);
         }
         _massQueue.Clear();
     }
@@ -358,7 +366,7 @@ public sealed class PhysicsWorld : IDisposable
         if (owner?.Body is { } body)
         {
             RelativePlacement(c, owner, out Vector3 offset, out Quaternion turn);
-            var part = new ColliderPart(c, shape, offset.ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+            var part = new ColliderPart(c, shape, (offset - owner.CenterOfMass).ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
             body.AddShape(part, MassInertiaUpdateMode.Preserve);
             c.Part = part;
             c.BuiltTurn = turn;
@@ -381,6 +389,11 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.BuiltScale = t.LossyScale;
         c.PhysicsHandle = c.Part;
+        if (c.StaticBody is not null || c.SceneObject != owner?.SceneObject)
+        {
+            c.WatchIndex = _watched.Count;
+            _watched.Add(c);
+        }
         if (c.IsTrigger && c.TriggerIndex < 0)
         {
             c.TriggerIndex = _triggers.Count;
@@ -397,6 +410,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Takes the collider's part out of the world; bodies resting on solid geometry wake.</summary>
     void Detach(Collider c)
     {
+        if (c.WatchIndex >= 0)
+        {
+            RemoveAt(_watched, c.WatchIndex, static (x, i) => x.WatchIndex = i);
+            c.WatchIndex = -1;
+        }
         if (c.Part is not { } part) return;
         if (c.StaticBody is { } staticBody)
         {
@@ -441,11 +459,13 @@ public sealed class PhysicsWorld : IDisposable
             return true;
         }
         RelativePlacement(c, owner, out Vector3 offset, out Quaternion turn);
+        offset -= owner.CenterOfMass;
         if (JitterMath.Near(part.Translation.ToNumerics(), offset) && JitterMath.Near(turn, c.BuiltTurn)) return false;
         part.Translation = offset.ToJ();
         part.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
         c.BuiltTurn = turn;
-        QueueMass(owner);
+        // Trigger volumes weigh nothing: only a moving solid part changes the balance.
+        if (!part.IsTrigger) QueueMass(owner);
         return true;
     }
 
@@ -487,15 +507,46 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The centre of the body's colliders in the world (where an explosion pushes it from).</summary>
     internal Vector3 CenterOf(RigidBody rb)
     {
-        if (rb.Body is not { } body || body.Shapes.Count == 0) return rb.Transform.Position;
-        Vector3 sum = Vector3.Zero;
+        Flush();
+        return rb.Body is { } body ? body.Position.ToNumerics() : rb.Transform.Position;
+    }
+
+    /// <summary>
+    /// Puts the body at the centre of mass of its solid parts (triggers weigh nothing) and gives it the
+    /// inertia of those parts, scaled to the body's mass. Without solid parts the mass sits at the origin.
+    /// </summary>
+    static void Balance(RigidBody rb, JBody body)
+    {
         var shapes = body.Shapes;
+        float total = 0f;
+        JVector weighted = JVector.Zero;
         for (int i = 0; i < shapes.Count; i++)
         {
-            var box = shapes[i].WorldBoundingBox;
-            sum += (box.Min.ToNumerics() + box.Max.ToNumerics()) * 0.5f;
+            if (shapes[i] is not ColliderPart { IsTrigger: false } part) continue;
+            part.CalculateMassInertia(out _, out JVector com, out float m);
+            weighted += com * m;
+            total += m;
         }
-        return sum / shapes.Count;
+        // From the current body position to the new centre, in the body's frame.
+        Vector3 shift = total > 0f ? (weighted * (1f / total)).ToNumerics() : -rb.CenterOfMass;
+        if (shift.LengthSquared() > 1e-12f)
+        {
+            JVector jShift = shift.ToJ();
+            for (int i = 0; i < shapes.Count; i++)
+                if (shapes[i] is ColliderPart part) part.Translation -= jShift;
+            rb.CenterOfMass += shift;
+            body.Position += JVector.Transform(jShift, body.Orientation);
+        }
+        float mass = rb.SafeMass;
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        for (int i = 0; i < shapes.Count && total > 0f; i++)
+        {
+            if (shapes[i] is not ColliderPart { IsTrigger: false } part) continue;
+            part.CalculateMassInertia(out JSymmetricMatrix partInertia, out _, out _);
+            inertia = JSymmetricMatrix.Add(inertia, partInertia);
+        }
+        inertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
+        body.SetMassInertia(inertia, mass, false);
     }
 
     // ---- queries -------------------------------------------------------------------------------

@@ -25,6 +25,8 @@ public sealed class RigidBody : Component
         set
         {
             _mass = value;
+            // At once: an impulse right after a new mass must see it.
+            if (Body is not null) Body.SetMassInertia(SafeMass);
             if (Body is not null) World!.QueueMass(this);
         }
     }
@@ -142,6 +144,8 @@ public sealed class RigidBody : Component
     internal bool WasActive;
     internal bool MovedThisStep;
     internal bool MassQueued;
+    /// <summary>Where the body's centre of mass sits in the object's frame (the simulated body is there).</summary>
+    internal Vector3 CenterOfMass;
 
     internal float SafeMass => MathF.Max(_mass, 1e-4f);
 

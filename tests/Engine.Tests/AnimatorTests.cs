@@ -1,0 +1,199 @@
+namespace Rankrunner.Engine.Tests;
+
+public class AnimatorTests
+{
+    const float Dt = 0.1f;
+
+    /// <summary>A door: "Closed" holds, "Open" slides the leaf up over a second and calls Ping halfway.</summary>
+    static AnimatorController Door(bool loop = false)
+    {
+        var c = new AnimatorController("Door") { DefaultState = "Closed" };
+        c.Parameters.Add("Open");
+        c.States.Add(new AnimationState { Name = "Closed", Clip = new AnimationClip { Length = 0f } });
+        c.States.Add(new AnimationState
+        {
+            Name = "Open",
+            Clip = new AnimationClip
+            {
+                Length = 1f,
+                Loop = loop,
+                Tracks =
+                {
+                    new AnimationTrack { Path = "Leaf", Property = "position", Keys = { (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)) } },
+                    new AnimationTrack { Path = "Leaf/Lamp", Property = "active", Keys = { (0f, Vector3.Zero), (0.5f, Vector3.One) } },
+                    new AnimationTrack { Path = "", Property = "rotation", Keys = { (0f, Vector3.Zero), (1f, new Vector3(0, 90, 0)) } },
+                },
+                Events = { new AnimationEventKey { Time = 0.45f, Method = "Ping" }, new AnimationEventKey { Time = 0.95f, Method = "Hit", Argument = 3.0 } },
+            },
+        });
+        c.Transitions.Add(new AnimationTransition { From = "Closed", To = "Open", Parameter = "Open", When = true });
+        c.Transitions.Add(new AnimationTransition { From = "", To = "Closed", Parameter = "Open", When = false });
+        return c;
+    }
+
+    static (Animator Animator, ContentProbe Probe, Transform Leaf, SceneObject Lamp) Build(TestHost t, AnimatorController controller, bool enabled = true)
+    {
+        var door = new SceneObject("Door");
+        var leaf = new SceneObject("Leaf");
+        var lamp = new SceneObject("Lamp");
+        lamp.SetActive(false);
+        leaf.Transform.SetParent(door.Transform);
+        lamp.Transform.SetParent(leaf.Transform);
+        var probe = door.AddComponent<ContentProbe>();
+        var animator = door.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Enabled = enabled;
+        t.Scene.Add(door);
+        return (animator, probe, leaf.Transform, lamp);
+    }
+
+    [Fact]
+    public void Transition_PlaysTracksAndFiresEachEventOnceAtItsMoment_ThenHoldsTheLastFrame()
+    {
+        using var t = new TestHost();
+        var (animator, probe, leaf, lamp) = Build(t, Door());
+        t.Step(3, Dt);
+        Assert.Equal("Closed", animator.CurrentState);
+        Assert.True(animator.IsFinished);
+
+        animator.SetBool(animator.ParameterId("Open"), true);
+        t.Step(1, Dt);
+        Assert.Equal("Open", animator.CurrentState);
+        Assert.Equal(0.4f, leaf.LocalPosition.Y, 3);
+        Assert.False(lamp.ActiveSelf);
+
+        t.Step(3, Dt);
+        Assert.Equal(0, probe.pings); // 0.4s in
+        t.Step(1, Dt);
+        Assert.Equal(1, probe.pings); // passed 0.45s
+        Assert.Equal(0.5f, animator.NormalizedTime, 3);
+        Assert.Equal(2f, leaf.LocalPosition.Y, 3);
+        Assert.True(lamp.ActiveSelf);
+        Assert.Equal(45f, animator.Transform.LocalEulerAngles.Y, 2);
+
+        t.Step(10, Dt);
+        Assert.True(animator.IsFinished);
+        Assert.Equal(1f, animator.NormalizedTime);
+        Assert.Equal(4f, leaf.LocalPosition.Y, 3);
+        Assert.Equal(1, probe.pings);
+        Assert.Equal(3, probe.lastHit);
+
+        animator.SetBool("Open", false);
+        t.Step(1, Dt);
+        Assert.Equal("Closed", animator.CurrentState);
+    }
+
+    [Fact]
+    public void LoopingState_FiresItsEventsEveryLoop()
+    {
+        using var t = new TestHost();
+        var (animator, probe, leaf, _) = Build(t, Door(loop: true));
+        animator.SetBool("Open", true);
+        t.Step(25, Dt);
+        Assert.Equal(3, probe.pings); // at 0.45, 1.45 and 2.45
+        Assert.Equal(2, probe.hits); // at 0.95 and 1.95
+        Assert.False(animator.IsFinished);
+        Assert.Equal(0.5f, animator.StateTime, 3);
+        Assert.Equal(2f, leaf.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void DisabledAnimator_DoesNotAdvance_AndEnablingStartsTheDefaultState()
+    {
+        using var t = new TestHost();
+        var (animator, probe, leaf, _) = Build(t, Door(), enabled: false);
+        animator.SetBool("Open", true);
+        t.Step(10, Dt);
+        Assert.Equal(0f, leaf.LocalPosition.Y);
+        Assert.Equal(0, probe.pings);
+
+        animator.Enabled = true;
+        Assert.Equal("Closed", animator.CurrentState);
+        t.Step(6, Dt);
+        Assert.Equal("Open", animator.CurrentState);
+        Assert.Equal(1, probe.pings);
+
+        animator.Enabled = false;
+        t.Step(3, Dt);
+        Assert.Equal(0.6f, animator.StateTime, 3);
+        animator.SetBool("Open", false);
+        animator.Enabled = true;
+        Assert.Equal("Closed", animator.CurrentState);
+    }
+
+    [Fact]
+    public void AtTimeScaleZero_NothingMovesOrFires()
+    {
+        using var t = new TestHost();
+        var (animator, probe, leaf, _) = Build(t, Door());
+        animator.SetBool("Open", true);
+        t.Step(3, Dt);
+        var before = leaf.LocalPosition;
+        t.Host.Time.TimeScale = 0f;
+        t.Step(20, Dt);
+        Assert.Equal(before, leaf.LocalPosition);
+        Assert.Equal(0, probe.pings);
+        Assert.Equal(0.3f, animator.StateTime, 3);
+        t.Host.Time.TimeScale = 1f;
+        t.Step(2, Dt);
+        Assert.Equal(1, probe.pings);
+    }
+
+    [Fact]
+    public void EventThatChangesState_StopsTheRestOfTheOldClip()
+    {
+        using var t = new TestHost();
+        var c = new AnimatorController("Blow");
+        c.States.Add(new AnimationState
+        {
+            Name = "Swing",
+            Clip = new AnimationClip { Length = 1f, Events = { new AnimationEventKey { Time = 0.1f, Method = "Play", Argument = "Rest" }, new AnimationEventKey { Time = 0.15f, Method = "Ping" } } },
+        });
+        c.States.Add(new AnimationState { Name = "Rest", Clip = new AnimationClip { Length = 1f } });
+        var (animator, probe, _, _) = Build(t, c);
+        t.Step(1, 0.2f);
+        Assert.Equal("Rest", animator.CurrentState);
+        Assert.Equal(0, probe.pings);
+    }
+
+    [Fact]
+    public void MissingOperationOrState_IsLoggedOnce()
+    {
+        using var t = new TestHost(allowErrors: true);
+        var c = Door();
+        c.States[1].Clip.Events.Add(new AnimationEventKey { Time = 0.2f, Method = "Vanish" });
+        var (animator, _, _, _) = Build(t, c);
+        animator.Play("Nowhere");
+        animator.Play("Nowhere");
+        animator.Play("Open");
+        t.Step(20, Dt);
+        Assert.Equal(2, t.Errors.Count);
+        Assert.Contains(t.Errors, e => e.Contains("'Vanish'") && e.Contains("Door (Animator)"));
+        Assert.Contains(t.Errors, e => e.Contains("no state 'Nowhere'"));
+    }
+
+    [Fact]
+    public void AnimatorFromContent_DrivesItsObject()
+    {
+        using var folder = new ContentFolder()
+            .Write("animations/Spin.json", """
+                { "states": [ { "name": "Spin", "length": 2, "loop": true,
+                    "tracks": [ { "property": "rotation", "keys": [[0, 0, 0, 0], [2, 0, 360, 0]] }, { "path": "Shine", "property": "scale", "keys": [[0, 1, 1, 1], [1, 2, 2, 2], [2, 1, 1, 1]] } ],
+                    "events": [ { "time": 1, "method": "Say", "arg": "$word" } ] } ] }
+                """)
+            .Write("balance.json", """{ "word": "glint" }""")
+            .Scene("Coins", """
+                [ { "name": "Coin", "components": [ { "type": "ContentProbe" }, { "type": "Animator", "Controller": "anim:Spin" } ], "children": [ { "name": "Shine" } ] } ]
+                """);
+        using var t = new TestHost();
+        folder.Loader().Install(t.Host);
+        t.Host.Scenes.LoadNow(0);
+        var coin = t.Host.Scenes.Active!.Find("Coin")!;
+        t.Step(5, Dt);
+        Assert.Equal(90f, coin.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(1.5f, coin.Transform.Find("Shine")!.LocalScale.X, 3);
+        Assert.Equal("", coin.GetComponent<ContentProbe>()!.lastWord);
+        t.Step(6, Dt);
+        Assert.Equal("glint", coin.GetComponent<ContentProbe>()!.lastWord);
+    }
+}
