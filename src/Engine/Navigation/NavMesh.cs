@@ -1,0 +1,277 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// The baked navigation mesh: a height-layered grid. The level is cut into square columns of
+/// <see cref="CellSize"/>; each column holds zero or more walkable floors ("nodes") at different heights
+/// (the ground under a bridge and the bridge itself). A node knows the plane of its floor, its area and its
+/// links to the floors of the eight neighbouring columns that an agent can step to. We chose a grid over
+/// polygons because it bakes fast and exactly from boxes, spheres and capsules, erodes cleanly by the agent
+/// radius, and keeps every query (nearest point, line of sight, a move along the surface) a short walk over
+/// arrays with no allocation. Paths over it are smoothed into straight corners, so agents do not walk in
+/// grid steps.
+/// </summary>
+public sealed class NavMesh
+{
+    // Link directions: four sides first, then the diagonals.
+    internal static readonly int[] DirX = { 1, 0, -1, 0, 1, -1, -1, 1 };
+    internal static readonly int[] DirZ = { 0, 1, 0, -1, 1, 1, -1, -1 };
+
+    internal NavMesh(float cellSize, float originX, float originZ, int width, int depth, int[] columnStart,
+        float[] y, float[] slopeX, float[] slopeZ, byte[] area, int[] column, int[] links, int[] region, int version)
+    {
+        CellSize = cellSize;
+        OriginX = originX;
+        OriginZ = originZ;
+        Width = width;
+        Depth = depth;
+        ColumnStart = columnStart;
+        Y = y;
+        SlopeX = slopeX;
+        SlopeZ = slopeZ;
+        Area = area;
+        Column = column;
+        Links = links;
+        Region = region;
+        Version = version;
+    }
+
+    internal static NavMesh Empty(int version) =>
+        new(1f, 0f, 0f, 0, 0, new int[1], Array.Empty<float>(), Array.Empty<float>(), Array.Empty<float>(),
+            Array.Empty<byte>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), version);
+
+    public float CellSize { get; }
+    public float OriginX { get; }
+    public float OriginZ { get; }
+
+    /// <summary>Columns along x and along z.</summary>
+    public int Width { get; }
+    public int Depth { get; }
+
+    /// <summary>Bumped by every bake: paths planned on an older mesh are planned again.</summary>
+    public int Version { get; }
+
+    /// <summary>Walkable cells (floors) in the mesh.</summary>
+    public int CellCount => Y.Length;
+
+    internal readonly int[] ColumnStart;
+    internal readonly float[] Y, SlopeX, SlopeZ;
+    internal readonly byte[] Area;
+    internal readonly int[] Column;
+    internal readonly int[] Links;
+    internal readonly int[] Region;
+
+    // ---- what the debug view draws ---------------------------------------------------------
+
+    /// <summary>Centre of a walkable cell on its floor (for drawing the mesh).</summary>
+    public Vector3 CellCenter(int cell)
+    {
+        int col = Column[cell];
+        return new Vector3(OriginX + (col % Width + 0.5f) * CellSize, Y[cell], OriginZ + (col / Width + 0.5f) * CellSize);
+    }
+
+    /// <summary>Area index of a walkable cell.</summary>
+    public int CellArea(int cell) => Area[cell];
+
+    /// <summary>Connected piece of the mesh the cell belongs to; cells of different islands cannot reach each other.</summary>
+    public int CellIsland(int cell) => Region[cell];
+
+    // ---- geometry of nodes -----------------------------------------------------------------
+
+    internal float CenterX(int node) => OriginX + (Column[node] % Width + 0.5f) * CellSize;
+    internal float CenterZ(int node) => OriginZ + (Column[node] / Width + 0.5f) * CellSize;
+
+    internal Vector3 Center(int node) => CellCenter(node);
+
+    /// <summary>Height of the node's floor at a point of its column.</summary>
+    internal float HeightAt(int node, float x, float z) =>
+        Y[node] + SlopeX[node] * (x - CenterX(node)) + SlopeZ[node] * (z - CenterZ(node));
+
+    internal Vector3 OnFloor(int node, float x, float z) => new(x, HeightAt(node, x, z), z);
+
+    internal int Link(int node, int dir) => Links[node * 8 + dir];
+
+    internal static bool InMask(int areaMask, int area) => (areaMask & (1 << area)) != 0;
+
+    int ColumnX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
+    int ColumnZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
+
+    // ---- nearest point ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Nearest point of the walkable surface (in areas of the mask, and of one island when
+    /// <paramref name="island"/> is not negative) within <paramref name="maxDistance"/>: rings of columns
+    /// around the point, stopping once a ring cannot hold anything closer.
+    /// </summary>
+    internal int Nearest(Vector3 p, float maxDistance, int areaMask, int island, out Vector3 point, out float distance)
+    {
+        point = default;
+        distance = 0f;
+        if (CellCount == 0 || !(maxDistance >= 0f) || !float.IsFinite(p.X + p.Y + p.Z)) return -1;
+        int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
+        float best = maxDistance * maxDistance;
+        int bestNode = -1;
+        float inset = CellSize * 1e-3f;
+        long maxRingL = (long)MathF.Min(MathF.Ceiling(maxDistance / CellSize) + 1f, 1e7f);
+        int maxRing = (int)maxRingL;
+        for (int r = 0; r <= maxRing; r++)
+        {
+            float ringMin = (r - 1) * CellSize;
+            if (ringMin > 0f && ringMin * ringMin > best) break;
+            for (int z = cz - r; z <= cz + r; z++)
+            {
+                if (z < 0 || z >= Depth) continue;
+                bool edgeRow = z == cz - r || z == cz + r;
+                int xStep = edgeRow || r == 0 ? 1 : 2 * r;
+                for (int x = cx - r; x <= cx + r; x += xStep)
+                {
+                    if (x < 0 || x >= Width) continue;
+                    int col = z * Width + x;
+                    float x0 = OriginX + x * CellSize, z0 = OriginZ + z * CellSize;
+                    float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset);
+                    float qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
+                    for (int n = ColumnStart[col]; n < ColumnStart[col + 1]; n++)
+                    {
+                        if (!InMask(areaMask, Area[n]) || (island >= 0 && Region[n] != island)) continue;
+                        float qy = HeightAt(n, qx, qz);
+                        float d = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
+                        if (d < best || (bestNode < 0 && d <= best))
+                        {
+                            best = d;
+                            bestNode = n;
+                            point = new Vector3(qx, qy, qz);
+                        }
+                    }
+                }
+            }
+            // The ring has grown past every side of the grid: nothing further out exists.
+            if (cx - r <= 0 && cx + r >= Width - 1 && cz - r <= 0 && cz + r >= Depth - 1) break;
+        }
+        if (bestNode >= 0) distance = MathF.Sqrt(best);
+        return bestNode;
+    }
+
+    /// <summary>The floor in the point's column nearest to its height, within <paramref name="maxDy"/>.</summary>
+    internal int FloorAt(Vector3 p, float maxDy)
+    {
+        int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
+        if (cx < 0 || cz < 0 || cx >= Width || cz >= Depth) return -1;
+        int col = cz * Width + cx;
+        int best = -1;
+        float bestDy = maxDy;
+        for (int n = ColumnStart[col]; n < ColumnStart[col + 1]; n++)
+        {
+            float dy = MathF.Abs(HeightAt(n, p.X, p.Z) - p.Y);
+            if (dy <= bestDy) { bestDy = dy; best = n; }
+        }
+        return best;
+    }
+
+    // ---- walking over the surface ----------------------------------------------------------
+
+    /// <summary>
+    /// Walks the straight line from <paramref name="a"/> (on <paramref name="startNode"/>) toward
+    /// <paramref name="b"/> cell by cell over the links. Returns the floor reached in b's column, or -1 when
+    /// the line leaves the walkable surface (or the mask) first; <paramref name="reached"/> is the fraction
+    /// of the line walked before that, and <paramref name="blockedAxis"/> says which cell edge stopped it
+    /// (0 an x edge, 1 a z edge, 2 a corner).
+    /// </summary>
+    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis)
+    {
+        reached = 1f;
+        blockedAxis = -1;
+        int node = startNode;
+        int cx = Column[node] % Width, cz = Column[node] / Width;
+        int tx = ColumnX(b.X), tz = ColumnZ(b.Z);
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        int stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = stepX == 0 ? float.PositiveInfinity : (OriginX + (cx + (stepX > 0 ? 1 : 0)) * CellSize - a.X) / dx;
+        float tMaxZ = stepZ == 0 ? float.PositiveInfinity : (OriginZ + (cz + (stepZ > 0 ? 1 : 0)) * CellSize - a.Z) / dz;
+        float tDeltaX = stepX == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dx);
+        float tDeltaZ = stepZ == 0 ? float.PositiveInfinity : CellSize / MathF.Abs(dz);
+        int guard = Math.Abs(tx - cx) + Math.Abs(tz - cz) + 4;
+        const float cornerEps = 1e-5f;
+        while ((cx != tx || cz != tz) && guard-- > 0)
+        {
+            int dir;
+            float t;
+            int axis;
+            if (tMaxX < tMaxZ - cornerEps)
+            {
+                t = tMaxX; dir = stepX > 0 ? 0 : 2; axis = 0;
+                tMaxX += tDeltaX; cx += stepX;
+            }
+            else if (tMaxZ < tMaxX - cornerEps)
+            {
+                t = tMaxZ; dir = stepZ > 0 ? 1 : 3; axis = 1;
+                tMaxZ += tDeltaZ; cz += stepZ;
+            }
+            else
+            {
+                t = tMaxX; axis = 2;
+                dir = stepX > 0 ? (stepZ > 0 ? 4 : 7) : (stepZ > 0 ? 5 : 6);
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ; cx += stepX; cz += stepZ;
+            }
+            if (t > 1f) break; // rounding: b sits on the edge of its column
+            int next = Links[node * 8 + dir];
+            if (next < 0 || !InMask(areaMask, Area[next]))
+            {
+                reached = MathF.Max(0f, t);
+                blockedAxis = axis;
+                return -1;
+            }
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>True when the straight line from a node's point to another node's point stays on the surface.</summary>
+    internal bool Visible(int fromNode, Vector3 from, int toNode, Vector3 to, int areaMask) =>
+        Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+
+    /// <summary>
+    /// Moves from <paramref name="from"/> toward <paramref name="to"/> on the surface. Where a wall or a ledge
+    /// stops the move, the rest of it slides along that edge. Returns the floor the move ends on.
+    /// </summary>
+    internal int Move(int node, Vector3 from, Vector3 to, int areaMask, out Vector3 end)
+    {
+        int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis);
+        if (reachedNode >= 0)
+        {
+            end = OnFloor(reachedNode, to.X, to.Z);
+            return reachedNode;
+        }
+        // Walk up to just short of the edge, then slide along it with what is left.
+        float keep = MathF.Max(0f, t - 1e-3f / MathF.Max(Vector3.Distance(from, to), 1e-6f));
+        Vector3 mid = from + (to - from) * keep;
+        int midNode = Trace(node, from, mid, areaMask, out _, out _);
+        if (midNode < 0) { midNode = node; mid = from; }
+        Vector3 slide = axis switch
+        {
+            0 => new Vector3(mid.X, mid.Y, to.Z),
+            1 => new Vector3(to.X, mid.Y, mid.Z),
+            _ => mid,
+        };
+        if (axis <= 1)
+        {
+            int slideNode = Trace(midNode, mid, slide, areaMask, out float t2, out _);
+            if (slideNode >= 0)
+            {
+                end = OnFloor(slideNode, slide.X, slide.Z);
+                return slideNode;
+            }
+            float keep2 = MathF.Max(0f, t2 - 1e-3f / MathF.Max(Vector3.Distance(mid, slide), 1e-6f));
+            Vector3 slideEnd = mid + (slide - mid) * keep2;
+            int endNode = Trace(midNode, mid, slideEnd, areaMask, out _, out _);
+            if (endNode >= 0)
+            {
+                end = OnFloor(endNode, slideEnd.X, slideEnd.Z);
+                return endNode;
+            }
+        }
+        end = OnFloor(midNode, mid.X, mid.Z);
+        return midNode;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Bakes a <see cref="NavMesh"/> from the static colliders of a scene: solid boxes, spheres and capsules
+/// with no rigid body on their object or above it (moving bodies, enemies and the hero are not level
+/// geometry). Every column of the grid gathers the solid spans the colliders make over it; the top of a span
+/// is a floor when it is not too steep and an agent fits under whatever is above it. Floors of neighbouring
+/// columns are linked when the step between them is low enough, floors are eroded by the agent radius from
+/// every wall and ledge, and islands too small to stand on are dropped.
+/// </summary>
+internal sealed class NavMeshBuilder
+{
+    internal const byte NotWalkable = 255;
+    const float MergeGap = 1e-3f;
+
+    readonly NavBakeSettings _s;
+    float _cs, _ox, _oz;
+    int _w, _d;
+
+    // Spans: per-column linked lists sorted upward.
+    int[] _head = Array.Empty<int>();
+    float[] _sb = new float[1024], _st = new float[1024], _sx = new float[1024], _sz = new float[1024];
+    byte[] _sa = new byte[1024];
+    int[] _next = new int[1024];
+    int _spanCount;
+
+    NavMeshBuilder(NavBakeSettings settings) => _s = settings;
+
+    public static NavMesh Build(Scene scene, NavBakeSettings settings, int version)
+    {
+        var shapes = new List<NavShape>();
+        var colliders = new List<Collider>();
+        scene.ForEachObject(obj =>
+        {
+            if (!obj.ActiveInHierarchy) return;
+            colliders.Clear();
+            obj.GetComponents(colliders);
+            foreach (var c in colliders)
+            {
+                if (c.IsTrigger || !c.Enabled || obj.GetComponentInParent<RigidBody>() is not null) continue;
+                var area = obj.GetComponentInParent<NavArea>();
+                byte a = area is null ? (byte)0 : !area.Walkable ? NotWalkable : (byte)Math.Clamp(area.Area, 0, 31);
+                if (NavShape.TryCreate(c, a, out var shape)) shapes.Add(shape);
+            }
+        });
+        return Build(shapes, settings, version);
+    }
+
+    internal static NavMesh Build(List<NavShape> shapes, NavBakeSettings settings, int version)
+    {
+        if (shapes.Count == 0) return NavMesh.Empty(version);
+        return new NavMeshBuilder(settings).Run(shapes, version);
+    }
+
+    NavMesh Run(List<NavShape> shapes, int version)
+    {
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var s in shapes)
+        {
+            minX = MathF.Min(minX, s.Min.X); minZ = MathF.Min(minZ, s.Min.Z);
+            maxX = MathF.Max(maxX, s.Max.X); maxZ = MathF.Max(maxZ, s.Max.Z);
+        }
+        _cs = MathF.Max(_s.CellSize, 0.05f);
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        if ((spanX / _cs + 3) * (spanZ / _cs + 3) > _s.MaxCells)
+            _cs = MathF.Sqrt(spanX * spanZ / _s.MaxCells) * 1.05f + 0.01f;
+        _ox = MathF.Floor(minX / _cs) * _cs - _cs;
+        _oz = MathF.Floor(minZ / _cs) * _cs - _cs;
+        _w = (int)MathF.Ceiling((maxX - _ox) / _cs) + 1;
+        _d = (int)MathF.Ceiling((maxZ - _oz) / _cs) + 1;
+        _head = new int[_w * _d];
+        Array.Fill(_head, -1);
+
+        float minNormalY = MathF.Cos(Math.Clamp(_s.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
+        foreach (var s in shapes) Rasterize(s, minNormalY);
+        return BuildNodes(version);
+    }
+
+    void Rasterize(in NavShape shape, float minNormalY)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor((shape.Min.X - _ox) / _cs));
+        int x1 = Math.Min(_w - 1, (int)MathF.Floor((shape.Max.X - _ox) / _cs));
+        int z0 = Math.Max(0, (int)MathF.Floor((shape.Min.Z - _oz) / _cs));
+        int z1 = Math.Min(_d - 1, (int)MathF.Floor((shape.Max.Z - _oz) / _cs));
+        float half = _cs * 0.5f;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            float cx = _ox + (x + 0.5f) * _cs, cz = _oz + (z + 0.5f) * _cs;
+            if (!shape.Span(cx, cz, out float bottom, out float top, out Vector3 n))
+            {
+                // The centre line misses: the shape may still cross the cell (a thin wall, the rim of a box).
+                Vector2 q = shape.OutlinePoint(cx, cz);
+                if (MathF.Abs(q.X - cx) > half || MathF.Abs(q.Y - cz) > half) continue;
+                if (!shape.Span(q.X, q.Y, out bottom, out top, out n)) continue;
+            }
+            byte area = shape.Area;
+            if (n.Y < minNormalY) area = NotWalkable;
+            float ny = MathF.Max(n.Y, 1e-3f);
+            AddSpan(z * _w + x, bottom, top, -n.X / ny, -n.Z / ny, area);
+        }
+    }
+
+    void AddSpan(int col, float bottom, float top, float slopeX, float slopeZ, byte area)
+    {
+        int prev = -1, cur = _head[col];
+        while (cur >= 0)
+        {
+            if (_st[cur] < bottom - MergeGap) { prev = cur; cur = _next[cur]; continue; }
+            if (_sb[cur] > top + MergeGap) break;
+            // Overlapping or touching: one solid span, whose top is the higher of the two.
+            bool curHigher = _st[cur] > top + MergeGap || (MathF.Abs(_st[cur] - top) <= MergeGap && _sa[cur] != NotWalkable && area == NotWalkable);
+            if (curHigher)
+            {
+                top = _st[cur]; slopeX = _sx[cur]; slopeZ = _sz[cur]; area = _sa[cur];
+            }
+            bottom = MathF.Min(bottom, _sb[cur]);
+            cur = _next[cur];
+            if (prev < 0) _head[col] = cur; else _next[prev] = cur;
+        }
+        if (_spanCount == _sb.Length)
+        {
+            int n = _spanCount * 2;
+            Array.Resize(ref _sb, n); Array.Resize(ref _st, n); Array.Resize(ref _sx, n); Array.Resize(ref _sz, n);
+            Array.Resize(ref _sa, n); Array.Resize(ref _next, n);
+        }
+        int s = _spanCount++;
+        _sb[s] = bottom; _st[s] = top; _sx[s] = slopeX; _sz[s] = slopeZ; _sa[s] = area; _next[s] = cur;
+        if (prev < 0) _head[col] = s; else _next[prev] = s;
+    }
+
+    NavMesh BuildNodes(int version)
+    {
+        int columns = _w * _d;
+        var colStart = new int[columns + 1];
+        var ys = new List<float>(columns);
+        var sxs = new List<float>(columns);
+        var szs = new List<float>(columns);
+        var areas = new List<byte>(columns);
+        var ceils = new List<float>(columns);
+        var cols = new List<int>(columns);
+        for (int c = 0; c < columns; c++)
+        {
+            colStart[c] = ys.Count;
+            for (int s = _head[c]; s >= 0; s = _next[s])
+            {
+                if (_sa[s] == NotWalkable) continue;
+                float ceil = _next[s] >= 0 ? _sb[_next[s]] : float.PositiveInfinity;
+                if (ceil - _st[s] < _s.AgentHeight) continue;
+                ys.Add(_st[s]); sxs.Add(_sx[s]); szs.Add(_sz[s]); areas.Add(_sa[s]); ceils.Add(ceil); cols.Add(c);
+            }
+        }
+        colStart[columns] = ys.Count;
+        int count = ys.Count;
+        float[] y = ys.ToArray(), slopeX = sxs.ToArray(), slopeZ = szs.ToArray(), ceil2 = ceils.ToArray();
+        byte[] area = areas.ToArray();
+        int[] column = cols.ToArray();
+
+        int[] links = Link(count, colStart, column, y, slopeX, slopeZ, ceil2);
+        bool[] keep = Erode(count, links);
+        int[] region = new int[count];
+        DropSmallIslands(count, links, keep, region);
+
+        // Compact: drop removed floors and renumber the links.
+        var remap = new int[count];
+        int kept = 0;
+        for (int i = 0; i < count; i++) remap[i] = keep[i] ? kept++ : -1;
+        var newStart = new int[columns + 1];
+        var ny = new float[kept]; var nsx = new float[kept]; var nsz = new float[kept];
+        var na = new byte[kept]; var ncol = new int[kept]; var nlinks = new int[kept * 8]; var nreg = new int[kept];
+        for (int c = 0, k = 0; c < columns; c++)
+        {
+            newStart[c] = k;
+            for (int i = colStart[c]; i < colStart[c + 1]; i++)
+            {
+                if (!keep[i]) continue;
+                ny[k] = y[i]; nsx[k] = slopeX[i]; nsz[k] = slopeZ[i]; na[k] = area[i]; ncol[k] = c; nreg[k] = region[i];
+                for (int d = 0; d < 8; d++)
+                {
+                    int l = links[i * 8 + d];
+                    nlinks[k * 8 + d] = l < 0 ? -1 : remap[l];
+                }
+                k++;
+            }
+        }
+        newStart[columns] = kept;
+        return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
+    }
+
+    int[] Link(int count, int[] colStart, int[] column, float[] y, float[] slopeX, float[] slopeZ, float[] ceil)
+    {
+        var links = new int[count * 8];
+        Array.Fill(links, -1);
+        float half = _cs * 0.5f;
+        for (int n = 0; n < count; n++)
+        {
+            int c = column[n], cx = c % _w, cz = c / _w;
+            for (int d = 0; d < 4; d++)
+            {
+                int nx = cx + NavMesh.DirX[d], nz = cz + NavMesh.DirZ[d];
+                if (nx < 0 || nz < 0 || nx >= _w || nz >= _d) continue;
+                int nc = nz * _w + nx;
+                // Heights are compared on the shared edge, so a ramp meets its neighbours without a step.
+                float ex = NavMesh.DirX[d] * half, ez = NavMesh.DirZ[d] * half;
+                float hn = y[n] + slopeX[n] * ex + slopeZ[n] * ez;
+                float best = _s.StepHeight + 1e-4f;
+                int bestNode = -1;
+                for (int m = colStart[nc]; m < colStart[nc + 1]; m++)
+                {
+                    float hm = y[m] - slopeX[m] * ex - slopeZ[m] * ez;
+                    float dy = MathF.Abs(hm - hn);
+                    if (dy > best) continue;
+                    if (MathF.Min(ceil[n], ceil[m]) - MathF.Max(y[n], y[m]) < _s.AgentHeight) continue;
+                    best = dy;
+                    bestNode = m;
+                }
+                links[n * 8 + d] = bestNode;
+            }
+        }
+        // A diagonal needs both ways round the corner, so paths never cut a wall's corner.
+        for (int n = 0; n < count; n++)
+        {
+            for (int d = 4; d < 8; d++)
+            {
+                int ax = NavMesh.DirX[d] > 0 ? 0 : 2, az = NavMesh.DirZ[d] > 0 ? 1 : 3;
+                int viaX = links[n * 8 + ax], viaZ = links[n * 8 + az];
+                if (viaX < 0 || viaZ < 0) continue;
+                int m1 = links[viaX * 8 + az], m2 = links[viaZ * 8 + ax];
+                if (m1 >= 0 && m1 == m2) links[n * 8 + d] = m1;
+            }
+        }
+        return links;
+    }
+
+    /// <summary>Two-pass chamfer distance from the floors at an edge; floors closer than the radius go.</summary>
+    bool[] Erode(int count, int[] links)
+    {
+        var dist = new float[count];
+        for (int n = 0; n < count; n++)
+        {
+            bool edge = false;
+            for (int d = 0; d < 4; d++) if (links[n * 8 + d] < 0) { edge = true; break; }
+            dist[n] = edge ? 0f : float.MaxValue;
+        }
+        float diag = _cs * MathF.Sqrt(2f);
+        // Floors are numbered column by column, so the links toward -x and -z point to earlier floors.
+        ReadOnlySpan<int> back = stackalloc int[] { 2, 3, 6, 7 };
+        ReadOnlySpan<int> fwd = stackalloc int[] { 0, 1, 4, 5 };
+        for (int n = 0; n < count; n++)
+            foreach (int d in back) Relax(n, d);
+        for (int n = count - 1; n >= 0; n--)
+            foreach (int d in fwd) Relax(n, d);
+
+        void Relax(int n, int d)
+        {
+            int m = links[n * 8 + d];
+            if (m < 0) return;
+            float v = dist[m] + (d < 4 ? _cs : diag);
+            if (v < dist[n]) dist[n] = v;
+        }
+
+        var keep = new bool[count];
+        float limit = _s.AgentRadius - _cs * 0.5f;
+        for (int n = 0; n < count; n++) keep[n] = dist[n] >= limit - 1e-5f;
+        return keep;
+    }
+
+    void DropSmallIslands(int count, int[] links, bool[] keep, int[] region)
+    {
+        Array.Fill(region, -1);
+        var stack = new Stack<int>();
+        var members = new List<int>();
+        int minCells = (int)MathF.Ceiling(_s.MinRegionArea / (_cs * _cs));
+        int next = 0;
+        for (int start = 0; start < count; start++)
+        {
+            if (!keep[start] || region[start] >= 0) continue;
+            members.Clear();
+            region[start] = next;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                int n = stack.Pop();
+                members.Add(n);
+                for (int d = 0; d < 8; d++)
+                {
+                    int m = links[n * 8 + d];
+                    if (m < 0 || !keep[m] || region[m] >= 0) continue;
+                    region[m] = next;
+                    stack.Push(m);
+                }
+            }
+            if (members.Count < minCells)
+                foreach (int n in members) keep[n] = false;
+            else next++;
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Path searches over one mesh: A* between two floors (falling back to the explored floor closest to the
+/// goal when it cannot be reached), and string pulling that turns a chain of cells into the few straight
+/// corners an agent walks. Search state lives in arrays sized to the mesh and stamped per search, so a search
+/// never clears or allocates.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    readonly NavMesh _mesh;
+    readonly float[] _g;
+    readonly int[] _parent;
+    readonly int[] _stamp;
+    readonly NodeHeap _open = new();
+    int _search;
+
+    public NavPathfinder(NavMesh mesh)
+    {
+        _mesh = mesh;
+        _g = new float[mesh.CellCount];
+        _parent = new int[mesh.CellCount];
+        _stamp = new int[mesh.CellCount];
+    }
+
+    /// <summary>Cost of one link: its length on the ground.</summary>
+    internal static float StepCost(NavMesh mesh, int dir) => dir < 4 ? mesh.CellSize : mesh.CellSize * 1.41421356f;
+
+    float Heuristic(int a, int b)
+    {
+        var m = _mesh;
+        int ca = m.Column[a], cb = m.Column[b];
+        int dx = Math.Abs(ca % m.Width - cb % m.Width), dz = Math.Abs(ca / m.Width - cb / m.Width);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi - lo + lo * 1.41421356f) * m.CellSize * 0.999f;
+    }
+
+    /// <summary>
+    /// Cells from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="cells"/>. When the goal
+    /// is out of reach the cells end at the explored cell nearest to it and the result is Partial.
+    /// </summary>
+    public NavPathStatus FindCells(int start, int goal, int areaMask, List<int> cells)
+    {
+        cells.Clear();
+        var m = _mesh;
+        int stamp = ++_search;
+        if (stamp == int.MaxValue) { Array.Clear(_stamp); _search = stamp = 1; }
+        _open.Clear();
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _stamp[start] = stamp;
+        _open.Push(start, Heuristic(start, goal));
+        int closest = start;
+        float closestH = Heuristic(start, goal);
+        bool found = false;
+        while (_open.Count > 0)
+        {
+            int n = _open.Pop(out float f);
+            float gn = _g[n];
+            if (f > gn + Heuristic(n, goal) + 1e-4f) continue; // a stale entry
+            if (n == goal) { found = true; break; }
+            float h = f - gn;
+            if (h < closestH) { closestH = h; closest = n; }
+            for (int d = 0; d < 8; d++)
+            {
+                int nb = m.Links[n * 8 + d];
+                if (nb < 0 || !NavMesh.InMask(areaMask, m.Area[nb])) continue;
+                float g = gn + StepCost(m, d);
+                if (_stamp[nb] == stamp && g >= _g[nb]) continue;
+                _stamp[nb] = stamp;
+                _g[nb] = g;
+                _parent[nb] = n;
+                _open.Push(nb, g + Heuristic(nb, goal));
+            }
+        }
+        int end = found ? goal : closest;
+        for (int n = end; n >= 0; n = _parent[n]) cells.Add(n);
+        cells.Reverse();
+        return found ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>
+    /// Straightens a chain of cells into corners: from each corner, the farthest cell of the chain still in a
+    /// straight line of sight becomes the next corner. The search for it gallops and then halves, so a long
+    /// straight corridor costs a few sight tests rather than one per cell.
+    /// </summary>
+    public static void Pull(NavMesh m, Vector3 startPoint, Vector3 endPoint, List<int> cells, int areaMask, List<Vector3> corners, List<int> cornerCells)
+    {
+        corners.Clear();
+        cornerCells.Clear();
+        corners.Add(startPoint);
+        cornerCells.Add(cells[0]);
+        int last = cells.Count - 1;
+        int anchor = 0;
+        Vector3 anchorPoint = startPoint;
+        while (anchor < last)
+        {
+            int good = anchor + 1;
+            int step = 1;
+            int bad = -1;
+            while (true)
+            {
+                int probe = Math.Min(anchor + step, last);
+                if (Sees(m, cells, anchor, anchorPoint, probe, last, endPoint, areaMask)) good = probe;
+                else { bad = probe; break; }
+                if (probe == last) break;
+                step *= 2;
+            }
+            if (bad >= 0)
+            {
+                while (bad - good > 1)
+                {
+                    int mid = (good + bad) / 2;
+                    if (Sees(m, cells, anchor, anchorPoint, mid, last, endPoint, areaMask)) good = mid;
+                    else bad = mid;
+                }
+            }
+            anchor = good;
+            anchorPoint = good == last ? endPoint : m.Center(cells[good]);
+            corners.Add(anchorPoint);
+            cornerCells.Add(cells[good]);
+        }
+        if (corners.Count == 1)
+        {
+            corners.Add(endPoint);
+            cornerCells.Add(cells[last]);
+        }
+    }
+
+    static bool Sees(NavMesh m, List<int> cells, int from, Vector3 fromPoint, int to, int last, Vector3 endPoint, int areaMask)
+    {
+        if (to == from + 1 && to != last) return true; // neighbours in the chain are linked
+        Vector3 p = to == last ? endPoint : m.Center(cells[to]);
+        return m.Visible(cells[from], fromPoint, cells[to], p, areaMask);
+    }
+}
