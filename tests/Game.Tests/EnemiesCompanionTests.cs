@@ -84,21 +84,21 @@ public class EnemiesCompanionTests
     }
 
     [Fact]
-    public void Follows_TheHero_StoppingThreeUnitsShort()
+    public void Follows_TheHero_StoppingThreeUnitsShort_RunningOnlyWhileItMoves()
     {
         using var f = new EnemiesFixture();
+        f.Floor();
         f.Hero.Transform.Position = new Vector3(8, 0, 2);
         var h = MakeHelper(f, Vector3.Zero);
-        f.T.Step(3);
+        h.Agent.Speed = 4f;
+        f.T.Step(10);
         Assert.Equal(f.Hero.Transform.Position, h.Agent.Destination);
         Assert.Equal(3f, h.Agent.StoppingDistance);
         Assert.False(h.Attack);
-        h.Agent.Velocity = new Vector3(1, 0, 0);
-        f.T.Step(3);
         Assert.True(h.Anim.GetBool("Run"));
-        h.Agent.Velocity = Vector3.Zero;
-        f.T.Step(3);
+        f.T.Step(300);
         Assert.False(h.Anim.GetBool("Run"));
+        Assert.InRange(Vector3.Distance(f.Hero.Transform.Position, h.Obj.Transform.Position), 2.8f, 3.05f);
     }
 
     [Fact]

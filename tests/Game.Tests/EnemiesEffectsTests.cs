@@ -238,20 +238,29 @@ public class EnemiesEffectsTests
     {
         var (f, e) = Level();
         using var _ = f;
-        var floor = f.T.Create("Floor").At(new Vector3(0, -0.5f, 0));
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
-        e.Obj.Transform.Position = new Vector3(0, 0.05f, 0);
+        f.Floor();
+        f.Hero.Transform.Position = new Vector3(0, 0, -20);
         f.T.Step();
         e.Motor.WindSpell();
         Seconds(f, 1);
         var flown = e.Obj.Transform.Position;
         Assert.True(flown.Z > 2f, $"pushed away from the hero, now at {flown}");
-        Seconds(f, 2.2);
-        Assert.True(Walking(e));
+        Seconds(f, 2.2 - 1.0 / 60);
+        Assert.True(Lying(e));
         var landed = e.Obj.Transform.Position;
-        Assert.True(landed.Z >= flown.Z - 0.01f);
-        Assert.InRange(landed.Y, -0.1f, 0.6f);
-        Seconds(f, 1);
-        Assert.True(Vector3.Distance(landed, e.Obj.Transform.Position) < 0.05f || e.Agent.HasPath);
+        Assert.InRange(landed.Y, -0.05f, 0.1f);
+        f.T.Step();
+        Assert.True(Walking(e));
+        // Up again, it walks on toward the hero from where it lies: no jump back to where it was hit.
+        var prev = e.Obj.Transform.Position;
+        Assert.True(Vector3.Distance(landed, prev) < 0.2f, $"got up at {prev}, landed at {landed}");
+        for (int i = 0; i < 60; i++)
+        {
+            f.T.Step();
+            var now = e.Obj.Transform.Position;
+            Assert.True(Vector3.Distance(prev, now) <= e.Motor.speed / 60f + 0.01f);
+            prev = now;
+        }
+        Assert.True(prev.Z < landed.Z - 1f);
     }
 }

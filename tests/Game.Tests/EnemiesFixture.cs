@@ -43,6 +43,14 @@ public sealed class EnemiesFixture : IDisposable
     public Template Coins { get; } = new("Coins", new SceneObject("Coins"));
     public Template HitEffect { get; } = new("HitEffect", new SceneObject("HitEffect"));
 
+    /// <summary>A flat floor, its top at y = 0, with the navigation mesh baked on it.</summary>
+    public void Floor(float size = 120f)
+    {
+        var floor = T.Create("Floor").At(new Vector3(0, -0.5f, 0));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1, size);
+        T.Host.Navigation.Bake(T.Scene);
+    }
+
     public static AnimatorController Controller(params string[] parameters)
     {
         var c = new AnimatorController("Test");
@@ -58,7 +66,11 @@ public sealed class EnemiesFixture : IDisposable
         var rb = obj.AddComponent<RigidBody>();
         rb.IsKinematic = true;
         rb.Mass = Mass;
-        obj.AddComponent<CapsuleCollider>();
+        rb.FreezeRotation = true;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
         var agent = obj.AddComponent<NavAgent>();
         agent.StoppingDistance = stopping;
         var anim = obj.AddComponent<Animator>();

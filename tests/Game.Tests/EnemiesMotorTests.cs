@@ -67,26 +67,46 @@ public class EnemiesMotorTests
         Assert.Equal(f.Hero.Transform.Position, e.Agent.Destination);
     }
 
-    // Remaining distance against a stopping distance of 1: strictly inside the enemy strikes; at exactly the
+    // The path to the hero against a stopping distance of 1: strictly inside the enemy strikes; at exactly the
     // stopping distance it turns but "Attack" ends the frame false; outside it neither turns nor strikes.
     [Theory]
     [InlineData(0.5f, true, true)]
     [InlineData(1f, true, false)]
     [InlineData(1.5f, false, false)]
-    public void Reach_TurnsAndStrikesByRemainingDistance(float remaining, bool turns, bool attack)
+    public void Reach_TurnsAndStrikesByRemainingDistance(float distance, bool turns, bool attack)
     {
         using var f = new EnemiesFixture();
-        f.Hero.Transform.Position = new Vector3(0, 0, 3);
+        f.Floor();
+        f.Hero.Transform.Position = new Vector3(0, 0, distance);
         var e = f.MakeEnemy(Vector3.Zero, aggressive: true, stopping: 1f);
-        e.Obj.Transform.Rotation = Rotation3.Euler(0, 90, 0); // facing +x, the hero is at +z
-        e.Anim.SetBool("Attack", true);
+        e.Motor.speed = 0f; // it stands where it is
+        var before = Rotation3.Euler(0, 90, 0); // facing +x, the hero is at +z
+        e.Obj.Transform.Rotation = before;
+        e.Anim.SetBool("Attack", !attack);
         f.T.Step();
-        var before = e.Obj.Transform.Rotation;
-        e.Agent.RemainingDistance = remaining;
-        f.T.Step();
+        Assert.Equal(distance, e.Agent.RemainingDistance, 4);
         Assert.Equal(turns, Rotation3.Angle(before, e.Obj.Transform.Rotation) > 1f);
         Assert.Equal(attack, e.Attack);
         if (turns) Assert.True(Rotation3.Angle(e.Obj.Transform.Rotation, Quaternion.Identity) < 90f);
+    }
+
+    [Fact]
+    public void Chase_RunsUpToTheHero_AndStrikesOnceInReach()
+    {
+        using var f = new EnemiesFixture();
+        f.Floor();
+        f.Hero.Transform.Position = new Vector3(0, 0, 4.5f);
+        var e = f.MakeEnemy(Vector3.Zero, stopping: 1f);
+        f.T.Step(2);
+        Assert.True(e.Motor.agressiveMode);
+        Assert.True(f.T.RunUntil(() => e.Attack, 300));
+        float gap = Vector3.Distance(f.Hero.Transform.Position, e.Obj.Transform.Position);
+        Assert.InRange(gap, 0.9f, 1f);
+        Assert.True(e.Obj.Transform.Forward.Z > 0.9f);
+        // The hero steps away: the enemy stops striking and follows.
+        f.Hero.Transform.Position = new Vector3(0, 0, 10);
+        f.T.Step();
+        Assert.False(e.Attack);
     }
 
     [Fact]
