@@ -6,6 +6,7 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("render", RenderBenchEntry.Run),
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
