@@ -11,5 +11,7 @@ public static class Benchmarks
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
         ("enemies", EnemyBench.Run),
+        ("hero", HeroBench.Run),
+        ("nav", NavBench.Run),
     };
 }

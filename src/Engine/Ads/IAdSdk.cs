@@ -8,7 +8,17 @@ public interface IAdSdk
 {
     void Initialize();
 
+    /// <summary>Initialises and calls <paramref name="onComplete"/> once the SDK is ready; nothing has to wait for it.</summary>
+    void Initialize(Action onComplete)
+    {
+        Initialize();
+        onComplete();
+    }
+
     void LoadBanner(string unitId);
+
+    /// <summary>Creates and loads a banner placed and sized as asked; a loaded banner shows without a further call.</summary>
+    void LoadBanner(string unitId, BannerPosition position, BannerSize size) => LoadBanner(unitId);
     void ShowBanner();
     void HideBanner();
 

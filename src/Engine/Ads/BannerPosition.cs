@@ -1,0 +1,8 @@
+namespace Rankrunner.Engine;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,18 @@
+using Rankrunner.Engine;
+
+namespace Rankrunner.Game.Level;
+
+/// <summary>
+/// Loads a scene as soon as its object first becomes active: a cut-scene decides the moment by
+/// switching the object on at its end.
+/// </summary>
+public class LoadSceneTimeLine : Component
+{
+    public int lvlNumber;
+
+    protected override void Start()
+    {
+        Host.Time.TimeScale = 1f;
+        Host.Scenes.LoadScene(lvlNumber);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Globalization;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Game.Services;
+
+/// <summary>
+/// The comment board's counter: fetches "Comments.txt" (one whole number) each time the board's scene loads
+/// and shows it on the bar and as "N/1000". Anything that is not a 32-bit whole number leaves the board as it was.
+/// </summary>
+public class WWWcomments : Component
+{
+    public const string UrlSetting = "commentsCountUrl";
+
+    /// <summary>The counter file is a few bytes; a bigger reply is not our file.</summary>
+    public const int MaxReplyBytes = 64 * 1024;
+
+    public UiSlider? sliderCount;
+    public UiText? commentText;
+
+    protected override void Start() => StartRoutine(GetText());
+
+    IEnumerator GetText()
+    {
+        var request = Host.Web.Get(Host.Config.Get(UrlSetting), MaxReplyBytes);
+        yield return request;
+        if (request.IsNetworkError)
+        {
+            Host.Log.Info("Comment counter: " + Log.Escape(request.Error ?? "no reply"));
+            yield break;
+        }
+        // An error status still carries a body; it is read like the file (and is rarely a number).
+        Host.Log.Info("Comment counter: " + Log.Escape(request.Text));
+        if (!TryParseCount(request.Text, out int count)) yield break;
+        if (sliderCount is null) yield break;
+        sliderCount.Value = count;
+        if (commentText is not null) commentText.Text = sliderCount.Value.ToString(CultureInfo.InvariantCulture) + "/1000";
+    }
+
+    /// <summary>A decimal 32-bit integer with an optional sign and white space around it, nothing else.</summary>
+    public static bool TryParseCount(string text, out int count) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+            CultureInfo.InvariantCulture, out count);
+}

@@ -1,0 +1,33 @@
+using System.Collections;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Game.Services;
+
+/// <summary>
+/// The comment board's list of the latest commenters: fetches "CommentNames.txt" each time the board's scene
+/// loads and shows it whole, line breaks included. Without a reply the board keeps the content's text.
+/// </summary>
+public class wwwLastCommentators : Component
+{
+    public const string UrlSetting = "commentNamesUrl";
+
+    public const int MaxReplyBytes = 64 * 1024;
+
+    public UiText? commentText;
+
+    protected override void Start() => StartRoutine(GetText());
+
+    IEnumerator GetText()
+    {
+        var request = Host.Web.Get(Host.Config.Get(UrlSetting), MaxReplyBytes);
+        yield return request;
+        if (request.IsNetworkError)
+        {
+            Host.Log.Info("Comment names: " + Log.Escape(request.Error ?? "no reply"));
+            yield break;
+        }
+        // An error status still carries a body; it is shown as the file.
+        Host.Log.Info("Comment names: " + Log.Escape(request.Text));
+        if (commentText is not null) commentText.Text = request.Text;
+    }
+}

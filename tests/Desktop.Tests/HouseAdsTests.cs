@@ -1,0 +1,107 @@
+using Rankrunner.Desktop.Ads;
+using Rankrunner.Game.Services;
+
+namespace Rankrunner.Desktop.Tests;
+
+public class HouseAdsTests
+{
+    double _now;
+
+    HouseAds Make(float load = 1f, float video = 5f) => new(load, video, () => _now);
+
+    [Fact]
+    public void Banner_ShowsOnceLoaded_AcrossTheTopOfTheWindow()
+    {
+        var ads = Make();
+        ads.LoadBanner("unit", BannerPosition.Top, BannerSize.FullWidthAdaptive);
+        ads.Pump();
+        Assert.False(ads.BannerVisible);
+        _now = 1.0;
+        ads.Pump();
+        Assert.True(ads.BannerVisible);
+        var strip = ads.BannerRect(1280, 720);
+        Assert.Equal(new AdRect(0, 0, 1280, 90), strip);
+        Assert.Equal(HouseAdsButton.Banner, ads.HitTest(640, 10, 1280, 720));
+        Assert.Equal(HouseAdsButton.None, ads.HitTest(640, 400, 1280, 720));
+        ads.HideBanner();
+        Assert.Equal(HouseAdsButton.None, ads.HitTest(640, 10, 1280, 720));
+    }
+
+    [Fact]
+    public void Interstitial_CoversTheWindowUntilClosed_AndIsThenGone()
+    {
+        var ads = Make(load: 0.5f);
+        ads.LoadInterstitial("unit");
+        ads.ShowInterstitial();
+        Assert.False(ads.CoversWindow);
+        _now = 0.5;
+        ads.Pump();
+        Assert.True(ads.IsInterstitialLoaded);
+        ads.ShowInterstitial();
+        Assert.True(ads.CoversWindow);
+        Assert.True(ads.Click(640, 400, 1280, 720));   // swallowed
+        Assert.True(ads.CoversWindow);
+        var close = HouseAds.CloseRect(1280, 720);
+        Assert.True(ads.Click(close.X + 1, close.Y + 1, 1280, 720));
+        Assert.False(ads.CoversWindow);
+        Assert.False(ads.IsInterstitialLoaded);
+        Assert.False(ads.Click(640, 400, 1280, 720));
+    }
+
+    [Fact]
+    public void RewardedVideo_ThroughTheAdvertisingComponent_RewardsAtTheEndOfTheCountdown()
+    {
+        var ads = Make(load: 1f, video: 5f);
+        using var t = new TestHost(ads: ads);
+        var adObject = t.Create("ADManager");
+        adObject.Tag = "ADManager";
+        var manager = adObject.AddComponent<AdManager3>();
+        t.Step();
+        t.Host.Time.TimeScale = 0f;
+        manager.RequestRewardAD();
+        t.Step();
+        Assert.Equal(HouseAds.Slot.Loading, ads.RewardedVideo);
+        _now = 1.0;
+        t.Step();   // loaded, and played at once
+        Assert.Equal(HouseAds.Slot.Showing, ads.RewardedVideo);
+        _now = 3.5;
+        Assert.Equal(2.5f, ads.RewardedSecondsLeft, 3);
+        t.Step();
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        _now = 6.0;
+        t.Step();
+        Assert.Equal(HouseAds.Slot.Empty, ads.RewardedVideo);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void RewardedVideo_ClosedEarly_EndsWithoutTheReward()
+    {
+        var ads = Make(load: 0f, video: 5f);
+        int rewards = 0, closes = 0;
+        ads.Rewarded += () => rewards++;
+        ads.RewardedClosed += () => closes++;
+        ads.RewardedLoaded += ads.ShowRewarded;
+        ads.LoadRewarded("unit");
+        ads.Pump();
+        Assert.True(ads.CoversWindow);
+        var close = HouseAds.CloseRect(800, 600);
+        Assert.Equal(HouseAdsButton.Close, ads.HitTest(close.X + close.Width / 2, close.Y + close.Height / 2, 800, 600));
+        ads.Click(close.X + close.Width / 2, close.Y + close.Height / 2, 800, 600);
+        Assert.Equal(0, closes);    // raised at the next pump, on the main thread
+        _now = 10.0;
+        ads.Pump();
+        Assert.Equal((0, 1), (rewards, closes));
+    }
+
+    [Theory]
+    [InlineData("false", typeof(NoAds))]
+    [InlineData("true", typeof(HouseAds))]
+    public void Settings_SwitchAdsOff(string enabled, Type expected)
+    {
+        var config = new GameConfig(new Dictionary<string, string> { ["adsEnabled"] = enabled, ["adLoadSeconds"] = "2.5" });
+        var ads = HouseAds.Create(config);
+        Assert.IsType(expected, ads);
+        if (ads is HouseAds house) Assert.Equal(2.5f, house.LoadSeconds);
+    }
+}

@@ -1,0 +1,136 @@
+using Rankrunner.Game.Services;
+
+namespace Rankrunner.Game.Tests.Services;
+
+public class ServicesBoardTests
+{
+    const string CountContent = "0/1000";
+    const string NamesContent = "Be the first to comment!";
+
+    sealed class Board
+    {
+        public required UiSlider Slider;
+        public required UiText CountText;
+        public required UiText NamesText;
+    }
+
+    /// <summary>The board as the content builds it: a bar from 0 to 500, and its two texts.</summary>
+    static Board MakeBoard(TestHost t, string countUrl, string namesUrl)
+    {
+        t.Host.Config.Set("commentsCountUrl", countUrl);
+        t.Host.Config.Set("commentNamesUrl", namesUrl);
+        var slider = t.Add<UiSlider>("Bar");
+        slider.MaxValue = 500f;
+        var countText = t.Add<UiText>("Count");
+        countText.Text = CountContent;
+        var namesText = t.Add<UiText>("Names");
+        namesText.Text = NamesContent;
+        var counter = t.Add<WWWcomments>("Counter");
+        counter.sliderCount = slider;
+        counter.commentText = countText;
+        t.Add<wwwLastCommentators>("LastCommentators").commentText = namesText;
+        t.Step();
+        TestScenes.FinishWeb(t);
+        return new Board { Slider = slider, CountText = countText, NamesText = namesText };
+    }
+
+    [Theory]
+    [InlineData("12", 12f, "12/1000")]
+    [InlineData(" +12\r\n", 12f, "12/1000")]
+    [InlineData("600", 500f, "500/1000")]          // above the bar's maximum: the bar's value is shown
+    [InlineData("-7", 0f, "0/1000")]               // below its minimum likewise
+    [InlineData("12 apples", 0f, CountContent)]    // not a number: nothing changes
+    [InlineData("2147483648", 0f, CountContent)]   // beyond 32 bits
+    [InlineData("12.5", 0f, CountContent)]
+    [InlineData("", 0f, CountContent)]
+    public void Counter_ShowsTheReceivedCountClampedByTheBar(string file, float bar, string text)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("Comments.txt", file);
+        server.Serve("CommentNames.txt", "Ann");
+        using var t = new TestHost();
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal(bar, board.Slider.Value);
+        Assert.Equal(text, board.CountText.Text);
+    }
+
+    [Fact]
+    public void Names_AreShownWhole_LineBreaksAndAllInTheFileOrder()
+    {
+        using var server = new LoopbackServer();
+        const string names = "Ann\nБорис\r\nسارة\n  Zoë  \n";
+        server.Serve("CommentNames.txt", names, contentType: "text/plain; charset=utf-8");
+        server.Serve("Comments.txt", "3");
+        using var t = new TestHost();
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal(names, board.NamesText.Text);
+        Assert.Equal("3/1000", board.CountText.Text);
+    }
+
+    [Fact]
+    public void MissingFiles_CounterKeepsItsText_NamesShowTheErrorPage()
+    {
+        // A 404 is a reply, not a network failure: its body stands in for the file.
+        using var server = new LoopbackServer();
+        using var t = new TestHost();
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal(CountContent, board.CountText.Text);
+        Assert.Equal(0f, board.Slider.Value);
+        Assert.Equal("<h1>404 Not Found</h1>", board.NamesText.Text);
+    }
+
+    [Fact]
+    public void NoServer_BothTextsKeepTheirContent_AndTheFailureIsLogged()
+    {
+        using var t = new TestHost();
+        var lines = new List<string>();
+        t.Host.Log.Written += (_, line) => lines.Add(line);
+        var board = MakeBoard(t, LoopbackServer.DeadUrl("Comments.txt"), LoopbackServer.DeadUrl("CommentNames.txt"));
+        Assert.Equal(CountContent, board.CountText.Text);
+        Assert.Equal(NamesContent, board.NamesText.Text);
+        Assert.Contains(lines, l => l.StartsWith("Comment counter: "));
+        Assert.Contains(lines, l => l.StartsWith("Comment names: "));
+    }
+
+    [Fact]
+    public void OversizeReply_IsNotTheFile_AndChangesNothing()
+    {
+        using var server = new LoopbackServer();
+        server.Serve("CommentNames.txt", new string('A', wwwLastCommentators.MaxReplyBytes + 1));
+        server.Serve("Comments.txt", "1" + new string(' ', WWWcomments.MaxReplyBytes));
+        using var t = new TestHost();
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal(NamesContent, board.NamesText.Text);
+        Assert.Equal(CountContent, board.CountText.Text);
+    }
+
+    [Fact]
+    public void ControlCharactersOfAReply_AreEscapedInTheLog_ButShownAsReceived()
+    {
+        using var server = new LoopbackServer();
+        const string names = "Ann\u001b[2J\u0007";
+        server.Serve("CommentNames.txt", names);
+        server.Serve("Comments.txt", "1");
+        using var t = new TestHost();
+        var lines = new List<string>();
+        t.Host.Log.Written += (_, line) => lines.Add(line);
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal(names, board.NamesText.Text);
+        Assert.Contains("Comment names: Ann\\u001b[2J\\u0007", lines);
+        Assert.DoesNotContain(lines, l => l.Contains('\u001b'));
+    }
+
+    [Fact]
+    public void StoreButtons_OpenTheirPagesThroughTheSystem()
+    {
+        var platform = new FakePlatform();
+        using var t = new TestHost(platform: platform);
+        t.Host.Config.Set("storePageUrl", "https://store.example/rankrunner");
+        t.Host.Config.Set("otherGamesUrl", "https://store.example/makers");
+        var links = t.Add<LeaveAComment1>("Links");
+        t.Step();
+        links.AddCommen();
+        links.OtherGames();
+        Assert.Equal(new[] { "https://store.example/rankrunner", "https://store.example/makers" }, platform.Opened);
+    }
+}
