@@ -89,11 +89,13 @@ public class EnemiesContentTests
         using var f = Loaded();
         f.Hero.Transform.Position = new Vector3(0, 0, -60);
         var boss = Spawn(f, "FoodZombieBoss", Vector3.Zero);
+        f.T.Step();
+        var facing = boss.Transform.Forward;
         boss.GetComponent<EnemyMotor>()!.FoodZombieAttack();
         var burger = f.T.Scene.RootObjects.Single(o => o.Name == "Hamburger");
         var start = burger.Transform.Position;
         f.T.Step(30);
         var moved = burger.Transform.Position - start;
-        Assert.True(Vector3.Dot(Vec.Normalized(moved), boss.Transform.Forward) > 0.99f);
+        Assert.True(Vector3.Dot(Vec.Normalized(moved), facing) > 0.99f);
     }
 }

@@ -5,23 +5,21 @@ namespace Rankrunner.Game.Tests;
 /// <summary>What enemies and creatures do to the level's state: the hero's health, the enemy count, experience.</summary>
 public class EnemiesLevelTests
 {
-    const string? Pending = "the level controller's operations are not in main yet";
-
-    [Theory(Skip = Pending)]
+    [Theory]
     [InlineData(1.2f, false)]
     [InlineData(1.19f, true)]
     public void DamagePlayer_HurtsOnlyBelowTheReach(float distance, bool hurts)
     {
         using var f = new EnemiesFixture();
-        var e = f.MakeEnemy(new Vector3(10, 0, 10));
-        f.Hero.Transform.Position = new Vector3(10, 0, 10 + distance);
+        var e = f.MakeEnemy(Vector3.Zero);
+        f.Hero.Transform.Position = new Vector3(0, 0, distance);
         f.T.Step();
         float before = f.HpBar.Value;
         e.Motor.DamagePlayer();
         Assert.Equal(hurts ? before - e.Motor.enemyDamage : before, f.HpBar.Value);
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void FrozenEnemy_BlowStillHurtsWithinReach()
     {
         using var f = new EnemiesFixture();
@@ -35,7 +33,7 @@ public class EnemiesLevelTests
         Assert.Equal(before - e.Motor.enemyDamage, f.HpBar.Value);
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void Death_CountsOnce_AndCreditsTheExperience_AlsoFromTheDeathArea()
     {
         using var f = new EnemiesFixture();
@@ -54,7 +52,7 @@ public class EnemiesLevelTests
         Assert.False(b.Motor.agressiveMode);
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void EnemyMinus_CountsOneEnemyFewer_WithoutExperience()
     {
         using var f = new EnemiesFixture();
@@ -66,7 +64,7 @@ public class EnemiesLevelTests
         Assert.Equal(0f, f.ExpBar.Value);
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void Hamburger_HurtsTheHeroByExactly20_Once()
     {
         using var f = new EnemiesFixture();
@@ -79,7 +77,7 @@ public class EnemiesLevelTests
         Assert.Equal(before - 20f, f.HpBar.Value);
     }
 
-    [Fact(Skip = Pending)]
+    [Fact]
     public void Rat_TouchedWhileAsleep_Costs1000()
     {
         using var f = new EnemiesFixture();
