@@ -1,0 +1,64 @@
+using Rankrunner.Game.Enemies;
+using Rankrunner.Game.Level;
+
+namespace Rankrunner.Game.Tests;
+
+/// <summary>The game's own enemy template in the game's sandbox level, with its real hero and controller.</summary>
+public class EnemiesSandboxTests
+{
+    static TestHost LoadSandbox()
+    {
+        var t = new TestHost();
+        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
+            .RegisterAssembly(typeof(GameController).Assembly)
+            .Install(t.Host);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
+        t.Step();
+        return t;
+    }
+
+    [Fact]
+    public void Zombie_NoticesTheHero_ChasesAndStrikes_ThenDiesToTwoSwordHits_AndTheLevelCountsIt()
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], hero.Transform.Position + new Vector3(2, 0, 4.5f), Quaternion.Identity);
+        var motor = enemy.GetComponent<EnemyMotor>()!;
+        float health = gc.sliderHP!.Value;
+        int count = gc.enemyCont;
+
+        t.Step(2);
+        Assert.True(motor.agressiveMode);
+        // Up to the hero, then one blow a second from the attack clip while the hero stands there.
+        Assert.True(t.RunUntil(() => gc.sliderHP.Value < health, 600));
+        Assert.Equal(health - motor.enemyDamage, gc.sliderHP.Value);
+        Assert.True(Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < EnemyMotor.BlowReach);
+        t.Step(75);
+        Assert.Equal(health - 2 * motor.enemyDamage, gc.sliderHP.Value);
+
+        motor.DamageToEnemy(50);
+        Assert.Equal("50\u2665", enemy.GetComponent<EnemyHp>()!.textDamage!.Text);
+        motor.DamageToEnemy(50);
+        t.Step();
+        Assert.False(enemy.Exists());
+        Assert.Equal(count - 1, gc.enemyCont);
+        Assert.Single(t.Scene.RootObjects, o => o.Name == "EnemyDeadBody");
+    }
+
+    [Fact]
+    public void Zombie_KnockedBack_FliesAndWalksBackToTheHero()
+    {
+        using var t = LoadSandbox();
+        var hero = t.Scene.FindWithTag("Player")!;
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], hero.Transform.Position + new Vector3(0, 0, 3), Quaternion.Identity);
+        var motor = enemy.GetComponent<EnemyMotor>()!;
+        t.Step(2);
+        var before = enemy.Transform.Position;
+        motor.WindSpell();
+        t.Step(60);
+        Assert.True(enemy.Transform.Position.Z > before.Z + 1.5f);
+        Assert.True(t.RunUntil(() => enemy.GetComponent<NavAgent>()!.Enabled, 200));
+        Assert.True(t.RunUntil(() => Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < 1.1f, 600));
+    }
+}
