@@ -13,5 +13,6 @@ public static class Benchmarks
         ("enemies", EnemyBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
+        ("world", WorldBench.Run),
     };
 }
