@@ -9,7 +9,7 @@ public class EnemiesContentTests
     {
         "Enemy", "EnemyDeadBody", "EnemyHit", "ToiletBoss", "ToiletBossDeadBody", "ToiletMark", "ToiletDrop",
         "FoodZombieBoss", "FoodZombieDeadBody", "Hamburger", "HamburgerImpact", "Chicken", "Rat", "RatWakeUp", "Cheese",
-        "RatNest", "Actor", "Helper", "Smoke", "Pet", "EvilHead", "LaserMark", "WaypointWalker",
+        "RatNest", "Actor", "Helper", "Smoke", "Pet", "EvilHead", "LaserMark", "WaypointWalker", "EnemyCoins",
     };
 
     static EnemiesFixture Loaded()

@@ -61,4 +61,21 @@ public class EnemiesSandboxTests
         Assert.True(t.RunUntil(() => enemy.GetComponent<NavAgent>()!.Enabled, 200));
         Assert.True(t.RunUntil(() => Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < 1.1f, 600));
     }
+
+    [Fact]
+    public void ToiletBoss_DropsItsLoadOnTheHerosSpot_WhichHurtsAHeroWhoStays()
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var boss = t.Host.Instantiate(t.Host.Content.Templates["ToiletBoss"], hero.Transform.Position + new Vector3(0, 0, 30), Quaternion.Identity);
+        t.Step();
+        float health = gc.sliderHP!.Value;
+        boss.GetComponent<EnemyMotor>()!.ToiletBossAttack();
+        var mark = t.Scene.RootObjects.Single(o => o.Name == "ToiletMark");
+        Assert.Equal(hero.Transform.Position + new Vector3(0, 0.1f, 0), mark.Transform.Position);
+        Assert.True(t.RunUntil(() => gc.sliderHP.Value < health, 240));
+        Assert.Equal(health - 40, gc.sliderHP.Value);
+        Assert.InRange(t.Host.Time.TotalTime, 1.5, 3.0);
+    }
 }
