@@ -78,4 +78,26 @@ public class EnemiesSandboxTests
         Assert.Equal(health - 40, gc.sliderHP.Value);
         Assert.InRange(t.Host.Time.TotalTime, 1.5, 3.0);
     }
+
+    [Fact]
+    public void Chicken_RidesOnTheRunningHero_UntilTheActor_ThenFliesOff()
+    {
+        using var t = LoadSandbox();
+        var hero = t.Scene.FindWithTag("Player")!;
+        var chicken = t.Host.Instantiate(t.Host.Content.Templates["Chicken"], hero.Transform.Position + new Vector3(0, 0, 2.5f), Quaternion.Identity);
+        t.Host.Instantiate(t.Host.Content.Templates["Actor"], hero.Transform.Position + new Vector3(0, 0, 9f), Quaternion.Identity);
+        var motor = chicken.GetComponent<ChickenMotor>()!;
+        t.Step();
+        t.Axes(0f, 1f);
+        Assert.True(t.RunUntil(() => motor.active, 120));
+        Assert.Equal(new Vector3(0, -2f, 0), t.Host.Physics.Gravity);
+        Assert.True(chicken.GetComponent<AudioSource>()!.Enabled);
+        t.Step(10);
+        Assert.InRange(chicken.Transform.Position.Y - hero.Transform.Position.Y, 1.3f, 1.7f);
+        Assert.True(t.RunUntil(() => motor.fly, 240));
+        Assert.Equal(new Vector3(0, -9.8f, 0), t.Host.Physics.Gravity);
+        float y = chicken.Transform.Position.Y;
+        t.Step(60);
+        Assert.InRange(chicken.Transform.Position.Y - y, 0.9f, 1.1f);
+    }
 }
