@@ -100,4 +100,26 @@ public class EnemiesSandboxTests
         t.Step(60);
         Assert.InRange(chicken.Transform.Position.Y - y, 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void Companion_FightsTheEnemyThatCameIntoItsVolume_WithoutMakingItChase_ThenComesBack()
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var at = hero.Transform.Position;
+        var helper = t.Host.Instantiate(t.Host.Content.Templates["Helper"], at + new Vector3(0, 0, 6), Quaternion.Identity);
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], at + new Vector3(0, 0, 9.5f), Quaternion.Identity);
+        var motor = enemy.GetComponent<EnemyMotor>()!;
+        var hp = enemy.GetComponent<EnemyHp>()!;
+        int count = gc.enemyCont;
+        t.Step(3);
+        Assert.Same(enemy, helper.GetComponent<HelperScript>()!.target);
+        Assert.True(t.RunUntil(() => hp.hpEnemy < 100f, 300));
+        Assert.False(motor.agressiveMode);
+        Assert.True(t.RunUntil(() => !enemy.Exists(), 600));
+        Assert.Equal(count - 1, gc.enemyCont);
+        Assert.True(t.RunUntil(() => Vector3.Distance(hero.Transform.Position, helper.Transform.Position) < 3.1f, 600));
+        Assert.False(helper.GetComponent<Animator>()!.GetBool("Attack"));
+    }
 }
