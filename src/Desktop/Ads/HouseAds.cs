@@ -10,7 +10,8 @@ namespace Rankrunner.Desktop.Ads;
 /// Every ad takes <see cref="LoadSeconds"/> to load. Events are queued and raised by <see cref="Pump"/>,
 /// which the host calls at the start of each frame on the main thread.
 /// The window draws it after the UI and offers each click to <see cref="Click"/> first: while a full-window
-/// ad is up every click is the ad's, so the game underneath never sees it.
+/// ad is up every click is the ad's, so the game underneath never sees it; and, as a phone pauses the game under a
+/// full-screen ad, the window should call only <see cref="Pump"/> instead of the game's frame while <see cref="CoversWindow"/>.
 /// </summary>
 public sealed class HouseAds : IAdSdk
 {
