@@ -9,5 +9,6 @@ public static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("menu", MenuBench.Run),
     };
 }
