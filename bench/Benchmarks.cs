@@ -6,9 +6,13 @@ public static class Benchmarks
     public static List<(string Name, Action Run)> All() => new()
     {
         ("frame", FrameBench.Run),
+        ("render", RenderBenchEntry.Run),
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
         ("menu", MenuBench.Run),
+        ("hero", HeroBench.Run),
+        ("nav", NavBench.Run),
+        ("world", WorldBench.Run),
     };
 }

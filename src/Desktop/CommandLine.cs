@@ -1,26 +1,98 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Rankrunner.Desktop;
 
-/// <summary>The rankrunner command: play the game, or check the content with --validate.</summary>
+/// <summary>The rankrunner command: play the game in a window, or check the content with --validate.</summary>
 public static class CommandLine
 {
     public static int Run(string[] args)
     {
         var validate = new Option<bool>("--validate") { Description = "Check all content and exit (non-zero on any fault) without opening a window." };
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the executable)." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in, by name or build index (default: the demo scene until levels load from content)." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (each a fixed 1/60 s)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
+        var windowed = new Option<string?>("--windowed") { Description = "Window size as WxH (default 1280x720; at least 800x450)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 switches)." };
+        var lang = new Option<string?>("--lang") { Description = "Language code instead of the system's (en, ru, tr, ar...)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored progress (default: $XDG_DATA_HOME/rankrunner)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers." };
+        var script = new Option<string?>("--script") { Description = "File of scripted input (see docs/ARCHITECTURE.md)." };
+        var set = new Option<string[]>("--set") { Description = "Override a setting: --set name=value (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var bench = new Option<bool>("--bench") { Description = "Measure frame times, allocations and start-up with 1,000 shapes, and compare with a bare drawing loop." };
+        var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
+        var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
         {
-            validate,
-            content,
+            validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, font, check,
         };
         root.SetAction(result =>
         {
             string dir = result.GetValue(content) ?? ContentPaths.Default();
             if (result.GetValue(validate)) return Validator.Run(dir, Console.Out, Console.Error);
-            Console.Error.WriteLine("The window is not built yet; try --validate.");
-            return 2;
+            if (result.GetValue(check) is { } png) return ScreenshotCheck.Run(png, Console.Out, Console.Error);
+
+            int w = 1280, h = 720;
+            if (result.GetValue(windowed) is { } size && !TryParseSize(size, out w, out h))
+            {
+                Console.Error.WriteLine($"--windowed: '{size}' is not WIDTHxHEIGHT (for example 1280x720).");
+                return 2;
+            }
+            var settings = new List<KeyValuePair<string, string>>();
+            foreach (var pair in result.GetValue(set) ?? Array.Empty<string>())
+            {
+                int eq = pair.IndexOf('=');
+                if (eq <= 0)
+                {
+                    Console.Error.WriteLine($"--set: '{pair}' is not name=value.");
+                    return 2;
+                }
+                settings.Add(new(pair[..eq], pair[(eq + 1)..]));
+            }
+            int frameCount = result.GetValue(frames);
+            if (frameCount < 0)
+            {
+                Console.Error.WriteLine("--frames: must be 0 or more.");
+                return 2;
+            }
+            var options = new DesktopOptions
+            {
+                ContentDir = dir,
+                Scene = result.GetValue(scene),
+                Frames = frameCount,
+                Screenshot = result.GetValue(screenshot),
+                Width = w,
+                Height = h,
+                Fullscreen = result.GetValue(fullscreen),
+                Language = result.GetValue(lang),
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed) ?? Environment.TickCount,
+                ScriptFile = result.GetValue(script),
+                Settings = settings,
+                Bench = result.GetValue(bench),
+                FontPath = result.GetValue(font),
+            };
+            if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
+            return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
         });
         return root.Parse(args).Invoke();
+    }
+
+    static DesktopOptions With(DesktopOptions o, int frames) => new()
+    {
+        ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
+        Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
+        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath,
+    };
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width >= 800 && height >= 450 && width <= 16384 && height <= 16384;
     }
 }

@@ -68,6 +68,68 @@ public class NavMeshTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 3), path.Corners[^1]) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData("box45")]   // a crate turned 45 degrees
+    [InlineData("sphere")]  // a boulder
+    [InlineData("capsule")] // a pillar
+    public void Path_GoesAroundRoundAndTurnedObstacles(string kind)
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t);
+        var obstacle = t.Create("Obstacle");
+        Func<Vector3, float> clearance;
+        switch (kind)
+        {
+            case "box45":
+                obstacle.At(new Vector3(0, 1, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
+                obstacle.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 3);
+                // In the crate's frame the footprint is the square |x|, |z| <= 1.5.
+                clearance = p =>
+                {
+                    var local = Vector3.Transform(p, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4));
+                    return NavLevel.FlatDistanceToBox(local, -1.5f, -1.5f, 1.5f, 1.5f);
+                };
+                break;
+            case "sphere":
+                obstacle.At(new Vector3(0, 0, 0)).AddComponent<SphereCollider>().Radius = 1.5f;
+                clearance = p => new Vector2(p.X, p.Z).Length() - 1.5f;
+                break;
+            default:
+                obstacle.At(new Vector3(0, 1, 0)).AddComponent<CapsuleCollider>().Radius = 1.5f;
+                obstacle.GetComponent<CapsuleCollider>()!.Height = 4f;
+                clearance = p => new Vector2(p.X, p.Z).Length() - 1.5f;
+                break;
+        }
+        NavLevel.Bake(t);
+        var path = new NavPath();
+
+        Assert.True(t.Host.Navigation.CalculatePath(new Vector3(0.1f, 0, -4), new Vector3(-0.1f, 0, 4), 1, path));
+
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.Corners.Count >= 3);
+        foreach (var p in NavLevel.Walk(path.Corners))
+            Assert.True(clearance(p) >= 0.35f, $"{p} is within {clearance(p)} of the {kind}");
+    }
+
+    [Fact]
+    public void Bridge_HasAFloorAboveAndAFloorBelow()
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t);
+        var bridge = t.Create("Bridge").At(new Vector3(0, 3.15f, 0));
+        bridge.AddComponent<BoxCollider>().Size = new Vector3(4, 0.3f, 12);
+        NavLevel.Bake(t);
+        var nav = t.Host.Navigation;
+
+        Assert.True(nav.SamplePosition(new Vector3(0, 4, 0), 1f, 1, out var top));
+        Assert.Equal(3.3f, top.Position.Y, 3);
+        Assert.True(nav.SamplePosition(new Vector3(0, 0.5f, 0), 1f, 1, out var under));
+        Assert.Equal(0f, under.Position.Y, 3);
+        var path = new NavPath();
+        Assert.True(nav.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), 1, path));
+        Assert.Equal(2, path.Corners.Count); // straight under the bridge
+    }
+
     [Fact]
     public void Path_IntoAClosedRoom_IsPartialAndEndsAsCloseAsItCan()
     {
@@ -171,6 +233,19 @@ public class NavMeshTests
         var path = new NavPath();
         Assert.True(nav.CalculatePath(new Vector3(0, 0, -4), new Vector3(0, 0, 3), 1, path));
         Assert.Equal(NavPathStatus.Partial, path.Status);
+    }
+
+    [Fact]
+    public void SceneBuiltInCode_GetsItsMeshFromTheFirstQuery()
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t);
+        var agent = NavLevel.Agent(t, "Pet", new Vector3(-3, 0, 0));
+        t.Step();
+
+        Assert.True(agent.SetDestination(new Vector3(3, 0, 0)));
+        Assert.True(agent.PathCorners.Count == 2, string.Join(" ", agent.PathCorners));
+        Assert.Equal(6f, agent.RemainingDistance, 3);
     }
 
     [Fact]

@@ -41,6 +41,25 @@ public class PhysicsRaycastTests
     }
 
     [Fact]
+    public void Raycast_SeesTheObjectsWorldScale_AndItsChanges()
+    {
+        using var t = new TestHost();
+        var parent = t.Create("Pillars");
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var pillar = Box(t, "Pillar", new Vector3(0, 0, 10), Vector3.One, parent: parent);
+        pillar.Transform.LocalScale = new Vector3(1, 1, 3); // 2 x 2 x 6 in the world, its near face at z = 7
+        pillar.Center = new Vector3(0, 0, 0.5f);            // pushed back by half a local unit: 3 in the world
+
+        Assert.True(t.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out var hit));
+        Assert.Equal(10f, hit.Distance, 3);
+
+        pillar.Transform.LocalScale = Vector3.One;
+        StepPhysics(t);
+        Assert.True(t.Host.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100, out hit));
+        Assert.Equal(10f, hit.Distance, 3); // 2 x 2 x 2 with its centre 1 unit back: near face at 10
+    }
+
+    [Fact]
     public void Raycast_FollowsStaticGeometryThatCodeMoved_AfterTheNextStep()
     {
         using var t = new TestHost();

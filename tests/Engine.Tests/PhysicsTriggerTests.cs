@@ -39,6 +39,30 @@ public class PhysicsTriggerTests
         Assert.Equal(expected ? new[] { "enter Volume", "exit Volume" } : Array.Empty<string>(), visitorLog.Events);
     }
 
+    [Theory]
+    [InlineData(Kind.Kinematic, false)]
+    [InlineData(Kind.Dynamic, false)]
+    [InlineData(Kind.Kinematic, true)]
+    public void OneVisitorThroughARowOfVolumes_EntersAndLeavesEachOnce(Kind visitorKind, bool visitorIsTrigger)
+    {
+        using var t = new TestHost();
+        var logs = new List<TriggerLog>();
+        for (int i = 0; i < 4; i++)
+            logs.Add(Box(t, "V" + i, new Vector3(-3 + 2 * i, 0, 0), Vector3.One, trigger: true).SceneObject.AddComponent<TriggerLog>());
+        var visitor = Box(t, "Visitor", new Vector3(-6, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), trigger: visitorIsTrigger);
+        Equip(visitor.SceneObject, visitorKind);
+        var visitorLog = visitor.SceneObject.AddComponent<TriggerLog>();
+
+        for (float x = -6; x <= 6; x += 0.1f)
+        {
+            visitor.Transform.Position = new Vector3(x, 0, 0);
+            t.Step();
+        }
+
+        foreach (var log in logs) Assert.Equal(new[] { "enter Visitor", "exit Visitor" }, log.Events);
+        Assert.Equal(new[] { "enter V0", "exit V0", "enter V1", "exit V1", "enter V2", "exit V2", "enter V3", "exit V3" }, visitorLog.Events);
+    }
+
     [Fact]
     public void DynamicBody_FallingOntoFloorThroughVolume_EntersOnceAndStaysInside()
     {
@@ -173,6 +197,47 @@ public class PhysicsTriggerTests
 
         Assert.Equal(new[] { "enter Enemy" }, swordLog.Events);
         Assert.Equal(new[] { "enter Enemy" }, heroLog.Events);
+    }
+
+    [Fact]
+    public void ChildTrigger_SwungOnItsBody_ReachesWhatItsBodyDoesNot()
+    {
+        using var t = new TestHost();
+        var hero = t.Create("Hero");
+        Body(hero, kinematic: true);
+        var sword = Box(t, "Sword", new Vector3(0, 0, 1), new Vector3(0.2f, 0.2f, 1), trigger: true, parent: hero);
+        var swordLog = sword.SceneObject.AddComponent<TriggerLog>();
+        Box(t, "Enemy", new Vector3(2.2f, 0, 0), Vector3.One).SceneObject.AddComponent<TriggerLog>();
+        Body(t.Scene.Find("Enemy")!, kinematic: true);
+        t.Step(120); // both bodies stand still long enough to fall asleep
+
+        // The blow: the sword turns a quarter round the hero, from its front to its right.
+        sword.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+        sword.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        StepPhysics(t);
+        sword.Transform.LocalPosition = new Vector3(0, 0, 1);
+        sword.Transform.LocalRotation = Quaternion.Identity;
+        StepPhysics(t);
+
+        Assert.Equal(new[] { "enter Enemy", "exit Enemy" }, swordLog.Events);
+    }
+
+    [Fact]
+    public void SolidTurnedIntoTrigger_LetsTheCrateThroughAndReportsIt()
+    {
+        using var t = new TestHost();
+        var hatch = Box(t, "Hatch", Vector3.Zero, new Vector3(4, 0.2f, 4));
+        var log = hatch.SceneObject.AddComponent<TriggerLog>();
+        var crate = Box(t, "Crate", new Vector3(0, 1, 0), Vector3.One);
+        Body(crate.SceneObject);
+        t.Step(90);
+        Assert.InRange(crate.Transform.Position.Y, 0.55f, 0.65f);
+
+        hatch.IsTrigger = true;
+        t.Step(90);
+
+        Assert.True(crate.Transform.Position.Y < -3f, $"crate still at {crate.Transform.Position}");
+        Assert.Equal(new[] { "enter Crate", "exit Crate" }, log.Events);
     }
 
     [Fact]

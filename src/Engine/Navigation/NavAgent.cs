@@ -82,6 +82,8 @@ public sealed class NavAgent : Component
     internal float CurrentSpeed;
     internal Vector3 Push;
     internal int Id;
+    internal bool PlanPending;
+    internal int LastPlanFrame = -1;
     internal bool Registered;
 
     /// <summary>Plans a path to the mesh point nearest <paramref name="target"/>; false when there is none.</summary>
@@ -117,6 +119,7 @@ public sealed class NavAgent : Component
         GoalCell = -1;
         PatchCount = 0;
         StuckFrames = 0;
+        PlanPending = false;
         RemainingDistance = 0f;
     }
 

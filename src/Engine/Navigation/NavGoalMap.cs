@@ -13,7 +13,7 @@ internal sealed class NavGoalMap
     readonly int[] _toward;
     readonly int[] _stamp;
     readonly bool[] _done;
-    readonly NodeHeap _open = new();
+    readonly NodeHeap _open;
     int _generation;
 
     public NavGoalMap(NavMesh mesh)
@@ -23,10 +23,14 @@ internal sealed class NavGoalMap
         _toward = new int[mesh.CellCount];
         _stamp = new int[mesh.CellCount];
         _done = new bool[mesh.CellCount];
+        _open = new NodeHeap(Math.Max(256, mesh.CellCount / 8));
         Goal = -1;
     }
 
     public int Goal { get; private set; }
+
+    /// <summary>Where on the goal cell the map was asked for.</summary>
+    public System.Numerics.Vector3 GoalPoint { get; set; }
     public int AreaMask { get; private set; }
 
     /// <summary>Frame of the last use, for recycling the least recently used map.</summary>
@@ -44,22 +48,32 @@ internal sealed class NavGoalMap
         _done[goal] = false;
         _toward[goal] = -1;
         _open.Push(goal, 0f);
+        Settled = 0;
     }
 
     public void Invalidate() => Goal = -1;
 
-    bool Settled(int node) => _stamp[node] == _generation && _done[node];
+    bool IsSettled(int node) => _stamp[node] == _generation && _done[node];
 
-    /// <summary>Grows the map until <paramref name="node"/> has its final distance; false when it is out of reach.</summary>
-    public bool Reach(int node)
+    /// <summary>Settled cells: how far the map has grown.</summary>
+    public int Settled { get; private set; }
+
+    /// <summary>
+    /// Grows the map until <paramref name="node"/> has its final distance, settling at most
+    /// <paramref name="budget"/> more cells (the budget is shared by the frame's searches).
+    /// </summary>
+    public NavPathStatus Reach(int node, ref int budget)
     {
         var m = _mesh;
-        while (!Settled(node))
+        while (!IsSettled(node))
         {
-            if (_open.Count == 0) return false;
+            if (_open.Count == 0) return NavPathStatus.Invalid;
+            if (budget <= 0) return NavPathStatus.Partial; // not yet: ask again next frame
             int n = _open.Pop(out float d);
             if (_done[n] || d > _dist[n]) continue;
             _done[n] = true;
+            Settled++;
+            budget--;
             for (int dir = 0; dir < 8; dir++)
             {
                 int nb = m.Links[n * 8 + dir];
@@ -73,7 +87,7 @@ internal sealed class NavGoalMap
                 _open.Push(nb, nd);
             }
         }
-        return true;
+        return NavPathStatus.Complete;
     }
 
     /// <summary>The cells from a settled cell to the goal.</summary>

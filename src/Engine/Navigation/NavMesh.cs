@@ -35,6 +35,47 @@ public sealed class NavMesh
         Links = links;
         Region = region;
         Version = version;
+        // Cells grouped by island, for questions about one island.
+        int islands = 0;
+        for (int i = 0; i < region.Length; i++) islands = Math.Max(islands, region[i] + 1);
+        IslandStart = new int[islands + 1];
+        for (int i = 0; i < region.Length; i++) IslandStart[region[i] + 1]++;
+        for (int i = 0; i < islands; i++) IslandStart[i + 1] += IslandStart[i];
+        IslandCells = new int[region.Length];
+        var fill = new int[islands];
+        for (int i = 0; i < region.Length; i++) IslandCells[IslandStart[region[i]] + fill[region[i]]++] = i;
+    }
+
+    internal readonly int[] IslandStart;
+    internal readonly int[] IslandCells;
+
+    /// <summary>Number of separate walkable islands.</summary>
+    public int IslandCount => IslandStart.Length - 1;
+
+    /// <summary>
+    /// The point of an island nearest to <paramref name="p"/>: small islands are scanned cell by cell, large
+    /// ones searched in rings around the point (a large island is seldom far away).
+    /// </summary>
+    internal int NearestOnIsland(Vector3 p, int areaMask, int island, out Vector3 point)
+    {
+        int from = IslandStart[island], to = IslandStart[island + 1];
+        if (to - from > 4096) return Nearest(p, float.MaxValue, areaMask, island, out point, out _);
+        point = default;
+        int best = -1;
+        float bestD = float.MaxValue;
+        float inset = CellSize * 1e-3f;
+        for (int i = from; i < to; i++)
+        {
+            int n = IslandCells[i];
+            if (!InMask(areaMask, Area[n])) continue;
+            int col = Column[n];
+            float x0 = OriginX + col % Width * CellSize, z0 = OriginZ + col / Width * CellSize;
+            float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset), qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
+            float qy = HeightAt(n, qx, qz);
+            float d = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
+            if (d < bestD) { bestD = d; best = n; point = new Vector3(qx, qy, qz); }
+        }
+        return best;
     }
 
     internal static NavMesh Empty(int version) =>
@@ -69,6 +110,18 @@ public sealed class NavMesh
     {
         int col = Column[cell];
         return new Vector3(OriginX + (col % Width + 0.5f) * CellSize, Y[cell], OriginZ + (col / Width + 0.5f) * CellSize);
+    }
+
+    /// <summary>The four corners of a walkable cell on its floor's plane, for drawing it.</summary>
+    public void CellQuad(int cell, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d)
+    {
+        int col = Column[cell];
+        float x0 = OriginX + col % Width * CellSize, z0 = OriginZ + col / Width * CellSize;
+        float x1 = x0 + CellSize, z1 = z0 + CellSize;
+        a = OnFloor(cell, x0, z0);
+        b = OnFloor(cell, x1, z0);
+        c = OnFloor(cell, x1, z1);
+        d = OnFloor(cell, x0, z1);
     }
 
     /// <summary>Area index of a walkable cell.</summary>
@@ -214,11 +267,10 @@ public sealed class NavMesh
                 dir = stepX > 0 ? (stepZ > 0 ? 4 : 7) : (stepZ > 0 ? 5 : 6);
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ; cx += stepX; cz += stepZ;
             }
-            if (t > 1f) break; // rounding: b sits on the edge of its column
             int next = Links[node * 8 + dir];
             if (next < 0 || !InMask(areaMask, Area[next]))
             {
-                reached = MathF.Max(0f, t);
+                reached = Math.Clamp(t, 0f, 1f);
                 blockedAxis = axis;
                 return -1;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rankrunner.Engine;
 
@@ -8,7 +9,8 @@ namespace Rankrunner.Engine;
 /// geometry). Every column of the grid gathers the solid spans the colliders make over it; the top of a span
 /// is a floor when it is not too steep and an agent fits under whatever is above it. Floors of neighbouring
 /// columns are linked when the step between them is low enough, floors are eroded by the agent radius from
-/// every wall and ledge, and islands too small to stand on are dropped.
+/// every wall and ledge, and islands too small to stand on are dropped. The loops are compiled optimised
+/// from the start: a level's first bake happens once, at load, before tiered compilation would warm them.
 /// </summary>
 internal sealed class NavMeshBuilder
 {
@@ -78,6 +80,7 @@ internal sealed class NavMeshBuilder
         return BuildNodes(version);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Rasterize(in NavShape shape, float minNormalY)
     {
         int x0 = Math.Max(0, (int)MathF.Floor((shape.Min.X - _ox) / _cs));
@@ -103,6 +106,7 @@ internal sealed class NavMeshBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AddSpan(int col, float bottom, float top, float slopeX, float slopeZ, byte area)
     {
         int prev = -1, cur = _head[col];
@@ -131,6 +135,7 @@ internal sealed class NavMeshBuilder
         if (prev < 0) _head[col] = s; else _next[prev] = s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     NavMesh BuildNodes(int version)
     {
         int columns = _w * _d;
@@ -189,6 +194,7 @@ internal sealed class NavMeshBuilder
         return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int[] Link(int count, int[] colStart, int[] column, float[] y, float[] slopeX, float[] slopeZ, float[] ceil)
     {
         var links = new int[count * 8];
@@ -235,6 +241,7 @@ internal sealed class NavMeshBuilder
     }
 
     /// <summary>Two-pass chamfer distance from the floors at an edge; floors closer than the radius go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool[] Erode(int count, int[] links)
     {
         var dist = new float[count];
@@ -267,6 +274,7 @@ internal sealed class NavMeshBuilder
         return keep;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DropSmallIslands(int count, int[] links, bool[] keep, int[] region)
     {
         Array.Fill(region, -1);

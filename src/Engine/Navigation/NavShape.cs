@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rankrunner.Engine;
 
@@ -75,6 +76,7 @@ internal readonly struct NavShape
     }
 
     /// <summary>Where the vertical line through (x, z) is inside the shape; false when it misses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Span(float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         bottom = top = 0f;
@@ -90,6 +92,7 @@ internal readonly struct NavShape
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool BoxSpan(float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         bottom = top = 0f;
@@ -136,6 +139,7 @@ internal readonly struct NavShape
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool CapsuleSpan(float x, float z, out float bottom, out float top, out Vector3 topNormal)
     {
         // The capsule is convex: its span is the union of the spans of the two end spheres and the body.
@@ -195,6 +199,7 @@ internal readonly struct NavShape
     /// A point of the shape's ground outline near (x, z): the nearest one for upright shapes. The bake uses it
     /// so that walls thinner than a cell still block the columns they pass through.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector2 OutlinePoint(float x, float z)
     {
         switch (_kind)

@@ -14,14 +14,15 @@ namespace Rankrunner.Engine;
 /// </summary>
 public sealed class NavigationSystem
 {
-    const int MapSlots = 4;
+    const int MapSlots = 6;
     const int RecentSlots = 16;
     const int MaxPatches = 16;
     const int SeparationPasses = 4;
 
     readonly GameHost _host;
     readonly List<NavAgent> _agents = new();
-    readonly List<int> _cells = new(512);
+    readonly List<int> _cells = new(8192);
+    readonly List<int> _queryCornerCells = new(32);
     readonly NavGoalMap?[] _maps = new NavGoalMap?[MapSlots];
     readonly int[] _recentGoal = new int[RecentSlots], _recentMask = new int[RecentSlots], _recentAgent = new int[RecentSlots], _recentFrame = new int[RecentSlots];
     NavMesh _mesh = NavMesh.Empty(0);
@@ -30,12 +31,23 @@ public sealed class NavigationSystem
     int _frame;
     int _nextAgentId = 1;
     int _recentCursor;
+    int _budget;
+    int _emptyBakeFrame = -1;
+    const int IslandSlots = 32;
+    readonly int[] _islandGoal = new int[IslandSlots], _islandRegion = new int[IslandSlots], _islandMask = new int[IslandSlots], _islandCell = new int[IslandSlots];
+    readonly Vector3[] _islandPoint = new Vector3[IslandSlots];
+    int _islandCursor;
+    int _goalCacheVersion = -1, _goalCacheMask, _goalCacheCell;
+    Vector3 _goalCacheTarget, _goalCachePoint;
+    readonly NavFrameStats _current = new();
 
     internal NavigationSystem(GameHost host)
     {
         _host = host;
         _finder = new NavPathfinder(_mesh);
         Array.Fill(_recentGoal, -1);
+        Array.Fill(_islandGoal, -1);
+        _budget = SearchBudgetPerFrame;
         host.Scenes.Loaded += Bake;
     }
 
@@ -53,6 +65,15 @@ public sealed class NavigationSystem
     /// <summary>How far an agent may be from the mesh when it is placed, warped or enabled again.</summary>
     public float AgentSnapDistance { get; set; } = 2f;
 
+    /// <summary>
+    /// Cells the searches of one frame may expand in all. Beyond it, agents that have a path keep walking it
+    /// and search again the next frame; an agent with no path at all always gets its search.
+    /// </summary>
+    public int SearchBudgetPerFrame { get; set; } = 5_000;
+
+    /// <summary>What the last frame's planning cost.</summary>
+    public NavFrameStats LastFrame { get; } = new();
+
     /// <summary>Milliseconds the last bake took.</summary>
     public double LastBakeMilliseconds { get; private set; }
 
@@ -64,13 +85,29 @@ public sealed class NavigationSystem
         _finder = new NavPathfinder(_mesh);
         Array.Clear(_maps);
         Array.Fill(_recentGoal, -1);
+        Array.Fill(_islandGoal, -1);
+        _goalCacheVersion = -1;
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
+    }
+
+    /// <summary>
+    /// While the mesh is empty, a query bakes the active scene first (at most once a frame): a scene built in
+    /// code after it was loaded gets its mesh from its first navigation query.
+    /// </summary>
+    public bool BakeWhenEmpty { get; set; } = true;
+
+    void EnsureMesh()
+    {
+        if (_mesh.CellCount > 0 || !BakeWhenEmpty || _emptyBakeFrame == _frame || _host.Scenes.Active is not { } scene) return;
+        _emptyBakeFrame = _frame;
+        Bake(scene);
     }
 
     /// <summary>Nearest mesh point within <paramref name="maxDistance"/> on an area in <paramref name="areaMask"/>; false when none.</summary>
     public bool SamplePosition(Vector3 point, float maxDistance, int areaMask, out NavMeshHit hit)
     {
+        EnsureMesh();
         int node = _mesh.Nearest(point, maxDistance, areaMask, -1, out var p, out float d);
         hit = node < 0 ? default : new NavMeshHit(p, d, _mesh.Area[node]);
         return node >= 0;
@@ -81,13 +118,14 @@ public sealed class NavigationSystem
     {
         path.CornerList.Clear();
         path.Status = NavPathStatus.Invalid;
+        EnsureMesh();
         int start = _mesh.Nearest(from, DestinationSearchDistance, areaMask, -1, out var startPoint, out _);
         if (start < 0) return false;
         int goal = _mesh.Nearest(to, DestinationSearchDistance, areaMask, -1, out var goalPoint, out _);
         if (goal < 0) return false;
-        var cornerCells = new List<int>();
-        path.Status = Search(start, startPoint, goal, goalPoint, areaMask, -1, path.CornerList, cornerCells);
-        return path.Status != NavPathStatus.Invalid;
+        Search(start, startPoint, goal, goalPoint, areaMask, null, path.CornerList, _queryCornerCells, out var status);
+        path.Status = status;
+        return true;
     }
 
     // ---- agents ------------------------------------------------------------------------------
@@ -159,6 +197,7 @@ public sealed class NavigationSystem
     /// <summary>Plans the agent's path to the mesh point nearest the target, reusing what it can.</summary>
     internal bool Plan(NavAgent a, Vector3 target)
     {
+        EnsureMesh();
         if (!EnsureOnMesh(a))
         {
             a.ClearPath();
@@ -166,7 +205,7 @@ public sealed class NavigationSystem
         }
         var m = _mesh;
         int mask = a.AreaMask;
-        int goal = m.Nearest(target, DestinationSearchDistance, mask, -1, out var goalPoint, out _);
+        int goal = NearestGoal(target, mask, out var goalPoint);
         if (goal < 0)
         {
             a.ClearPath();
@@ -192,7 +231,7 @@ public sealed class NavigationSystem
             return true;
         }
         int last = corners.Count - 2;
-        if (a.HasPath && a.PathStatus == NavPathStatus.Complete && a.PatchCount < MaxPatches && last >= a.CornerIndex && last >= 1 &&
+        if (a.HasPath && a.PathStatus == NavPathStatus.Complete && a.PatchCount < MaxPatches + (a.Id & 15) && last >= a.CornerIndex && last >= 1 &&
             m.Visible(a.CornerCells[last], corners[last], goal, goalPoint, mask))
         {
             // The last corner still sees the target: only the last leg changes.
@@ -203,9 +242,17 @@ public sealed class NavigationSystem
             a.RemainingDistance = a.MeasureRemaining();
             return true;
         }
-        var status = Search(a.Node, a.Surface, goal, goalPoint, mask, a.Id, corners, a.CornerCells);
+        a.LastPlanFrame = _frame;
+        if (!Search(a.Node, a.Surface, goal, goalPoint, mask, a, corners, a.CornerCells, out var status))
+        {
+            // Out of search budget this frame: walk the old path on and plan again next frame.
+            a.PlanPending = true;
+            a.RemainingDistance = a.MeasureRemaining();
+            return true;
+        }
+        a.PlanPending = false;
         Planned(a, status, goal, 1);
-        return status != NavPathStatus.Invalid;
+        return true;
     }
 
     static void Planned(NavAgent a, NavPathStatus status, int goal, int cornerIndex)
@@ -221,34 +268,165 @@ public sealed class NavigationSystem
 
     /// <summary>
     /// Searches the way from a start cell to a goal cell and straightens it into corners. A goal on another
-    /// island is replaced by the point of the start's island nearest to it (a partial path). Agents that search
-    /// toward one cell within a frame or two share a distance map; a lone search runs A*.
+    /// island is replaced by the point of the start's island nearest to it (a partial path). Agents share
+    /// distance maps: the map of this very cell, else one grown from a cell in sight of it that is near enough
+    /// for this agent (the farther the agent, the older a map it accepts), else a new one when another agent
+    /// searched toward this cell lately; a lone search runs A*. Searches spend a per-frame budget of cells; an
+    /// agent that already has a path keeps walking it when the budget runs out and asks again next frame.
+    /// Returns false when the search has to wait.
     /// </summary>
-    NavPathStatus Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int mask, int agentId, List<Vector3> corners, List<int> cornerCells)
+    bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int mask, NavAgent? agent,
+        List<Vector3> corners, List<int> cornerCells, out NavPathStatus status)
     {
         var m = _mesh;
-        var status = NavPathStatus.Complete;
+        status = NavPathStatus.Complete;
         if (m.Region[start] != m.Region[goal])
         {
-            int sub = m.Nearest(goalPoint, float.MaxValue, mask, m.Region[start], out var subPoint, out _);
+            int sub = NearestOnIsland(goal, goalPoint, mask, m.Region[start], out var subPoint);
             if (sub < 0) sub = start;
             goal = sub;
             goalPoint = sub == start ? startPoint : subPoint;
             status = NavPathStatus.Partial;
+            _current.PartialGoals++;
         }
-        NavGoalMap? map = agentId < 0 ? null : FindMap(goal, mask);
-        if (map is null && agentId >= 0 && SharedRecently(goal, mask, agentId)) map = AcquireMap(goal, mask);
-        if (map is not null && map.Reach(start))
+        _current.Searches++;
+        bool canWait = agent is not null && agent.HasPath;
+        int budget = canWait ? _budget : int.MaxValue;
+        NavGoalMap? map = null;
+        bool via = false;
+        if (agent is not null)
         {
-            map.Cells(start, _cells);
+            map = FindMap(goal, mask);
+            if (map is null)
+            {
+                map = FindMapInSight(goal, goalPoint, mask, startPoint);
+                via = map is not null;
+            }
+            if (map is null && SharedRecently(goal, mask, agent.Id))
+            {
+                map = AcquireMap(goal, mask);
+                map.GoalPoint = goalPoint;
+                _current.MapsStarted++;
+            }
         }
-        else if (_finder.FindCells(start, goal, mask, _cells) == NavPathStatus.Partial)
+        bool found = false;
+        int before = budget;
+        if (map is not null)
         {
-            status = NavPathStatus.Partial;
-            goalPoint = m.Center(_cells[^1]);
+            var reach = map.Reach(start, ref budget);
+            _current.CellsExpanded += before - budget;
+            before = budget;
+            if (reach == NavPathStatus.Partial)
+            {
+                _budget = budget;
+                _current.Deferred++;
+                return false;
+            }
+            if (reach == NavPathStatus.Complete)
+            {
+                map.Cells(start, _cells);
+                found = true;
+                _current.SharedSearches++;
+            }
+            else via = false; // out of the map's reach under this mask: search on our own
         }
-        NavPathfinder.Pull(m, startPoint, goalPoint, _cells, mask, corners, cornerCells);
-        return status;
+        if (!found)
+        {
+            via = false;
+            var r = _finder.FindCells(start, goal, mask, _cells, ref budget);
+            _current.CellsExpanded += before - Math.Max(0, budget);
+            if (r == NavPathStatus.Invalid)
+            {
+                _budget = Math.Max(0, budget);
+                _current.Deferred++;
+                return false;
+            }
+            if (r == NavPathStatus.Partial)
+            {
+                status = NavPathStatus.Partial;
+                goalPoint = m.Center(_cells[^1]);
+            }
+        }
+        if (canWait) _budget = Math.Max(0, budget);
+        if (!via)
+        {
+            NavPathfinder.Pull(m, startPoint, goalPoint, _cells, mask, corners, cornerCells);
+            return true;
+        }
+        // The map leads to a cell in sight of the goal: walk its way, then straight on to the goal.
+        NavPathfinder.Pull(m, startPoint, map!.GoalPoint, _cells, mask, corners, cornerCells);
+        int k = corners.Count - 2;
+        if (k >= 0 && m.Visible(cornerCells[k], corners[k], goal, goalPoint, mask))
+        {
+            corners[^1] = goalPoint;
+            cornerCells[^1] = goal;
+        }
+        else
+        {
+            corners.Add(goalPoint);
+            cornerCells.Add(goal);
+        }
+        return true;
+    }
+
+    NavGoalMap? FindMapInSight(int goal, Vector3 goalPoint, int mask, Vector3 from)
+    {
+        float tolerance = 1f + 0.25f * Vector3.Distance(from, goalPoint);
+        NavGoalMap? best = null;
+        float bestDistance = tolerance;
+        for (int i = 0; i < MapSlots; i++)
+        {
+            var map = _maps[i];
+            if (map is null || map.Goal < 0 || map.AreaMask != mask) continue;
+            float d = Vector3.Distance(map.GoalPoint, goalPoint);
+            if (d > bestDistance || !_mesh.Visible(map.Goal, map.GoalPoint, goal, goalPoint, mask)) continue;
+            best = map;
+            bestDistance = d;
+        }
+        if (best is not null) best.LastUsedFrame = _frame;
+        return best;
+    }
+
+    /// <summary>
+    /// The point of an island nearest to a goal elsewhere. Remembered per goal cell and island, because every
+    /// enemy of a walled-in pocket asks the same question when the hero stands out of its reach.
+    /// </summary>
+    int NearestOnIsland(int goal, Vector3 goalPoint, int mask, int island, out Vector3 point)
+    {
+        for (int i = 0; i < IslandSlots; i++)
+        {
+            if (_islandGoal[i] == goal && _islandRegion[i] == island && _islandMask[i] == mask)
+            {
+                point = _islandPoint[i];
+                return _islandCell[i];
+            }
+        }
+        int cell = _mesh.NearestOnIsland(goalPoint, mask, island, out point);
+        int slot = _islandCursor;
+        _islandCursor = (_islandCursor + 1) % IslandSlots;
+        _islandGoal[slot] = goal;
+        _islandRegion[slot] = island;
+        _islandMask[slot] = mask;
+        _islandCell[slot] = cell;
+        _islandPoint[slot] = point;
+        return cell;
+    }
+
+    /// <summary>The mesh point nearest a destination; the last answer is kept, as a horde asks for one hero.</summary>
+    int NearestGoal(Vector3 target, int mask, out Vector3 point)
+    {
+        if (_goalCacheVersion == _mesh.Version && _goalCacheTarget == target && _goalCacheMask == mask)
+        {
+            point = _goalCachePoint;
+            return _goalCacheCell;
+        }
+        int cell = _mesh.Nearest(target, DestinationSearchDistance, mask, -1, out point, out _);
+        _goalCacheVersion = _mesh.Version;
+        _goalCacheTarget = target;
+        _goalCacheMask = mask;
+        _goalCacheCell = cell;
+        _goalCachePoint = point;
+        return cell;
     }
 
     NavGoalMap? FindMap(int goal, int mask)
@@ -305,15 +483,23 @@ public sealed class NavigationSystem
     /// <summary>Moves the agents along their paths, keeps them apart and writes their objects' placement.</summary>
     internal void Step(float dt)
     {
-        _frame++;
-        if (dt <= 0f || _agents.Count == 0) return;
         var agents = _agents;
         int count = agents.Count;
+        if (dt > 0f && count > 0) Move(agents, count, dt);
+        _frame++;
+        _budget = SearchBudgetPerFrame;
+        _current.CopyTo(LastFrame);
+        _current.Clear();
+    }
+
+    void Move(List<NavAgent> agents, int count, float dt)
+    {
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
             a.Push = Vector3.Zero;
             if (!a.IsActiveAndEnabled || !EnsureOnMesh(a)) { a.Velocity = Vector3.Zero; continue; }
+            if (a.PlanPending && a.LastPlanFrame != _frame) Plan(a, a.Destination);
             Advance(a, dt);
         }
         for (int pass = 0; pass < SeparationPasses; pass++) Separate(agents, count);

@@ -7,8 +7,14 @@ namespace Rankrunner.Engine;
 /// </summary>
 internal sealed class NodeHeap
 {
-    float[] _keys = new float[256];
-    int[] _nodes = new int[256];
+    float[] _keys;
+    int[] _nodes;
+
+    public NodeHeap(int capacity = 256)
+    {
+        _keys = new float[capacity];
+        _nodes = new int[capacity];
+    }
 
     public int Count { get; private set; }
 

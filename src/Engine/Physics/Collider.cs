@@ -48,8 +48,8 @@ public abstract class Collider : Component
     internal int PoseVersion;
     internal Vector3 BuiltScale;
     internal Quaternion BuiltTurn = Quaternion.Identity;
-    /// <summary>Moved by code during the current step (static colliders only).</summary>
-    internal bool MovedThisStep;
+    /// <summary>The last step in which this part was built or moved apart from its body.</summary>
+    internal int MovedStep;
 
     /// <summary>The unplaced shape for the given absolute world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

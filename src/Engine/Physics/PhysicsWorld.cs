@@ -29,10 +29,13 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Collider> _rebuild = new();
     readonly List<RigidBody> _massQueue = new();
     readonly List<IDynamicTreeProxy> _near = new();
+    readonly List<Collider> _movers = new();
     readonly TriggerTracker _tracker = new();
     readonly DynamicTree.RayCastFilterPre _solidOnly = static proxy => proxy is ColliderPart { IsTrigger: false };
     Vector3 _gravity = new(0f, -9.8f, 0f);
     int _nextColliderId;
+    /// <summary>Number of the step to come (or running); what moved in it carries this stamp.</summary>
+    int _step = 1;
     /// <summary>Something was added, removed or rebuilt since the last trigger pass.</summary>
     bool _layoutChanged;
 
@@ -44,6 +47,8 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = _gravity.ToJ(),
             // Our fixed step is 1/50 s; the solver wants no more than 1/60 s per substep.
             SubstepCount = 2,
+            // The same level plays out the same way on every run (and in every test), at no measured cost.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new TriggerFilter(),
         };
     }
@@ -82,8 +87,12 @@ public sealed class PhysicsWorld : IDisposable
         if (moved || _layoutChanged)
         {
             _layoutChanged = false;
-            _tracker.Update(_world, _triggers);
+            _movers.Clear();
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i].Part is not null && TriggerTracker.Moving(_colliders[i], _step)) _movers.Add(_colliders[i]);
+            _tracker.Update(this, _world, _triggers, _movers, _step);
         }
+        _step++;
         _tracker.Dispatch();
     }
 
@@ -103,7 +112,6 @@ public sealed class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             rb.WasActive = body.IsActive;
-            rb.MovedThisStep = false;
             var t = rb.Transform;
             int version = JitterMath.ChainVersion(t);
             if (version == rb.SyncedVersion)
@@ -145,14 +153,13 @@ public sealed class PhysicsWorld : IDisposable
             if (turned) body.Orientation = rotation.ToJ();
             rb.SyncedPosition = position;
             rb.SyncedRotation = rotation;
-            if (placed || turned) { rb.MovedThisStep = true; moved = true; }
+            if (placed || turned) { rb.MovedStep = _step; moved = true; }
             RefreshAttached(rb);
         }
 
         for (int i = 0; i < _watched.Count; i++)
         {
             var c = _watched[i];
-            c.MovedThisStep = false;
             if (c.Part is null) continue;
             if (c.StaticBody is { } staticBody)
             {
@@ -164,7 +171,7 @@ public sealed class PhysicsWorld : IDisposable
                 staticBody.Position = c.Transform.Position.ToJ();
                 staticBody.Orientation = c.Transform.Rotation.ToJ();
                 if (!c.IsTrigger) WakeAround(c.Part.WorldBoundingBox);
-                c.MovedThisStep = true;
+                c.MovedStep = _step;
                 moved = true;
             }
             else if (c.AttachedRigidBody is { } owner && c.SceneObject != owner.SceneObject)
@@ -188,7 +195,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (rb.WasActive || body.IsActive) { rb.MovedThisStep = true; moved = true; }
+            if (rb.WasActive || body.IsActive) { rb.MovedStep = _step; moved = true; }
             if (rb.IsKinematic || !(rb.WasActive || body.IsActive)) continue;
             var t = rb.Transform;
             Quaternion rotation = body.Orientation.ToNumerics();
@@ -221,6 +228,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedPosition = t.Position;
         rb.SyncedRotation = t.Rotation;
         rb.Following = false;
+        rb.MovedStep = _step;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
         Rehome(rb.SceneObject);
@@ -389,6 +397,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.BuiltScale = t.LossyScale;
         c.PhysicsHandle = c.Part;
+        c.MovedStep = _step;
         if (c.StaticBody is not null || c.SceneObject != owner?.SceneObject)
         {
             c.WatchIndex = _watched.Count;
@@ -464,6 +473,9 @@ public sealed class PhysicsWorld : IDisposable
         part.Translation = offset.ToJ();
         part.Transformation = JMatrix.CreateFromQuaternion(turn.ToJ());
         c.BuiltTurn = turn;
+        c.MovedStep = _step;
+        // The broad phase refreshes the bounds of awake bodies only: the step must see where the part is now.
+        owner.Body!.SetActivationState(true);
         // Trigger volumes weigh nothing: only a moving solid part changes the balance.
         if (!part.IsTrigger) QueueMass(owner);
         return true;

@@ -142,7 +142,8 @@ public sealed class RigidBody : Component
     /// <summary>A kinematic body was given a velocity to reach its transform this step.</summary>
     internal bool Following;
     internal bool WasActive;
-    internal bool MovedThisStep;
+    /// <summary>The last step in which the body was awake, placed by code or registered.</summary>
+    internal int MovedStep;
     internal bool MassQueued;
     /// <summary>Where the body's centre of mass sits in the object's frame (the simulated body is there).</summary>
     internal Vector3 CenterOfMass;

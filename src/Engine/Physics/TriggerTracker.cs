@@ -29,40 +29,72 @@ internal sealed class TriggerTracker
 
     public int PairCount => _pairs.Count;
 
-    /// <summary>Finds this step's pairs for every trigger and queues the entries and exits.</summary>
-    public void Update(World world, List<Collider> triggers)
+    /// <summary>
+    /// Finds this step's pairs and queues the entries and exits. Only pairs with a side that moved (or was
+    /// built) this step can change. With fewer movers than trigger volumes, the movers look for the volumes
+    /// around them; otherwise every volume looks around itself. Pairs of two still sides are kept as they are.
+    /// </summary>
+    public void Update(PhysicsWorld owner, World world, List<Collider> triggers, List<Collider> movers, int step)
     {
         _stamp++;
         var tree = world.DynamicTree;
+        bool fromMovers = movers.Count < triggers.Count;
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
-            if (trigger.Part is not { } part) continue;
-            _hits.Clear();
-            JBoundingBox box = part.WorldBoundingBox;
-            tree.Query(_hits, in box);
+            if (trigger.Part is not { } part || (fromMovers && !Moving(trigger, step))) continue;
+            Query(tree, part);
             for (int h = 0; h < _hits.Count; h++)
+                if (_hits[h] is ColliderPart otherPart && otherPart.Collider != trigger) Visit(part, otherPart, step);
+        }
+        if (fromMovers)
+        {
+            for (int m = 0; m < movers.Count; m++)
             {
-                if (_hits[h] is not ColliderPart otherPart) continue;
-                var other = otherPart.Collider;
-                if (other == trigger || !Qualifies(part, otherPart)) continue;
-                long key = Key(trigger, other);
-                if (_index.TryGetValue(key, out int i))
-                {
-                    // Two triggers meet each other from both sides: test the pair once.
-                    if (_pairs[i].Stamp == _stamp) continue;
-                    if (Overlap(part, otherPart)) CollectionsMarshal.AsSpan(_pairs)[i].Stamp = _stamp;
-                }
-                else if (Overlap(part, otherPart))
-                {
-                    _index[key] = _pairs.Count;
-                    _pairs.Add(new Pair { Trigger = trigger, Other = other, Stamp = _stamp });
-                    _events.Add(new TriggerEvent(trigger, other, true));
-                }
+                // Moving triggers have looked around themselves already.
+                if (movers[m].Part is not { IsTrigger: false } part) continue;
+                Query(tree, part);
+                for (int h = 0; h < _hits.Count; h++)
+                    if (_hits[h] is ColliderPart { IsTrigger: true } volume && !Moving(volume.Collider, step)) Visit(volume, part, step);
             }
         }
         for (int i = _pairs.Count - 1; i >= 0; i--)
-            if (_pairs[i].Stamp != _stamp) RemoveAt(i);
+        {
+            ref var pair = ref CollectionsMarshal.AsSpan(_pairs)[i];
+            if (pair.Stamp == _stamp) continue;
+            bool kept = pair.Trigger.World == owner && pair.Other.World == owner && !Moving(pair.Trigger, step) && !Moving(pair.Other, step);
+            if (kept) pair.Stamp = _stamp;
+            else RemoveAt(i);
+        }
+    }
+
+    void Query(DynamicTree tree, ColliderPart part)
+    {
+        _hits.Clear();
+        JBoundingBox box = part.WorldBoundingBox;
+        tree.Query(_hits, in box);
+    }
+
+    void Visit(ColliderPart part, ColliderPart otherPart, int step)
+    {
+        var trigger = part.Collider;
+        var other = otherPart.Collider;
+        if (!Qualifies(part, otherPart)) return;
+        long key = Key(trigger, other);
+        // Neither side moved since the last pass: the pair is as it was, no need to test.
+        bool still = !Moving(trigger, step) && !Moving(other, step);
+        if (_index.TryGetValue(key, out int i))
+        {
+            // Two triggers meet each other from both sides: test the pair once.
+            if (_pairs[i].Stamp == _stamp) return;
+            if (still || Overlap(part, otherPart)) CollectionsMarshal.AsSpan(_pairs)[i].Stamp = _stamp;
+        }
+        else if (!still && Overlap(part, otherPart))
+        {
+            _index[key] = _pairs.Count;
+            _pairs.Add(new Pair { Trigger = trigger, Other = other, Stamp = _stamp });
+            _events.Add(new TriggerEvent(trigger, other, true));
+        }
     }
 
     /// <summary>Ends the pairs whose trigger or other collider is no longer in the world.</summary>
@@ -123,6 +155,8 @@ internal sealed class TriggerTracker
         var b = other.Collider.AttachedRigidBody;
         return (a is not null || b is not null) && a != b;
     }
+
+    internal static bool Moving(Collider c, int step) => c.MovedStep == step || c.AttachedRigidBody?.MovedStep == step;
 
     static bool Overlap(ColliderPart a, ColliderPart b)
     {

@@ -1,10 +1,93 @@
+using System.Numerics;
+using Rankrunner.Engine;
+using Rankrunner.Game.Enemies;
+using Rankrunner.Game.World;
+
 namespace Rankrunner.Game.Hero;
 
 /// <summary>The hero's ranged weapons, fired at the moments their attack animations give.</summary>
 public partial class PlayerMotor
 {
-    public void BowShoot() { }
-    public void ShotGunShot() { }
-    public void AwpCam() { }
-    public void AwpShoot() { }
+    /// <summary>How far the sniper rifle reaches, in world units.</summary>
+    public const float SniperRange = 1000f;
+
+    public const int SniperDamage = 100;
+
+    /// <summary>Rounds left for the weapon in hand; a weapon is loaded with at least one.</summary>
+    int AmmoInHand => gc is null ? 0 : gc.ammoCount[typeAttack - 1];
+
+    /// <summary>Found empty: the notice shows and the hero is left with nothing in hand until it picks a weapon.</summary>
+    void DropEmptyWeapon()
+    {
+        gc?.NoAmmo();
+        attackNow = false;
+        typeAttack = 0;
+    }
+
+    void PayOneRound()
+    {
+        if (gc is null) return;
+        gc.AddArsenalAmmo(typeAttack - 1, -1);
+        gc.WeaponAmmoCount(typeAttack - 1);
+    }
+
+    /// <summary>The bow's firing moment: an arrow leaves the shoot point along its facing.</summary>
+    public void BowShoot()
+    {
+        if (AmmoInHand < 1)
+        {
+            DropEmptyWeapon();
+            return;
+        }
+        if (arrowPref is not null && shootPoint is not null)
+            Instantiate(arrowPref, shootPoint.Transform.Position, shootPoint.Transform.Rotation);
+        PayOneRound();
+    }
+
+    /// <summary>The shotgun's firing moment only pays the shell: the blast volume of the attack does the hitting.</summary>
+    public void ShotGunShot()
+    {
+        if (AmmoInHand >= 1)
+        {
+            PayOneRound();
+            return;
+        }
+        DropEmptyWeapon();
+    }
+
+    /// <summary>Opens the sniper view, or, already in it, closes it when the rifle has run dry.</summary>
+    public void AwpCam()
+    {
+        if (awpCam)
+        {
+            if (AmmoInHand >= 1) return;
+            DropEmptyWeapon();
+            AWPCLOSE();
+            gc?.AimOff();
+            return;
+        }
+        // Looking through the scope is free; letting go of the press means the next press fires.
+        awpCam = true;
+        cameraMain?.AWPShoot();
+        attackNow = false;
+    }
+
+    /// <summary>One sniper round along the ray through the crosshair; a miss still costs the round.</summary>
+    public void AwpShoot()
+    {
+        if (!awpCam) return;
+        if (AmmoInHand < 1) return;
+        PayOneRound();
+
+        var cam = Host.MainCamera;
+        if (cam is null) return;
+        var screen = Host.Screen;
+        var (origin, direction) = cam.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2), screen.Width, screen.Height);
+        if (!Host.Physics.Raycast(origin, direction, SniperRange, out var hit)) return;
+
+        var target = hit.SceneObject;
+        if (target.CompareTag("Enemy")) target.GetComponent<EnemyMotor>()?.DamageToEnemy(SniperDamage);
+        if (target.CompareTag("DBox")) target.GetComponent<DBox>()?.DestroyBox();
+        if (target.CompareTag("AimPoint") && target.GetComponent<Animator>() is { } reaction) reaction.Enabled = true;
+    }
 }

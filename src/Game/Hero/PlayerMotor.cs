@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rankrunner.Engine;
 
 namespace Rankrunner.Game.Hero;
@@ -26,8 +27,135 @@ public partial class PlayerMotor : Component
     public SceneObject? itemPro;
     public SceneObject? itemCheater;
 
-    public void AudioRun() { }
-    public void ShowItemOnBody(int itemNumber) { }
-    public void ItemLevel(int lvl) { }
-    public void AWPCLOSE() { }
+    /// <summary>Degrees per second the hero turns in the sniper view at full sideways push.</summary>
+    const float SniperTurnSpeed = 30f;
+
+    // Animation parameter ids, resolved once at the start hook.
+    int _runId = -1, _swordId = -1, _bowId = -1, _shotGunId = -1, _awpId = -1;
+
+    protected override void Start()
+    {
+        gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
+        myBody = GetComponent<RigidBody>();
+        cameraMain = Host.MainCamera?.GetComponent<CameraMotor1>();
+        joystick = FindWithTag("Joystick")?.GetComponent<Joystick>();
+        anim = GetComponent<Animator>();
+        audioSource = GetComponent<AudioSource>();
+
+        if (anim is not null)
+        {
+            _runId = anim.ParameterId("Run");
+            _swordId = anim.ParameterId("Sword");
+            _bowId = anim.ParameterId("Bow");
+            _shotGunId = anim.ParameterId("ShotGun");
+            _awpId = anim.ParameterId("AWP");
+        }
+    }
+
+    protected override void Update()
+    {
+        float h = joystick?.Horizontal ?? 0f;
+        float v = joystick?.Vertical ?? 0f;
+        bool input = h != 0f || v != 0f;
+
+        if (awpCam)
+        {
+            // In the sniper view the attack button fires the rifle, and the stick turns the hero (and its scope).
+            anim?.SetBool(_awpId, attackNow);
+            if (!input) return;
+            Transform.Rotation = Rotation3.Euler(0f, h * SniperTurnSpeed * Time.DeltaTime, 0f) * Transform.Rotation;
+            return;
+        }
+
+        if (attackNow)
+        {
+            // Attacking the hero stops steering its run: it only turns, level, to where the stick points.
+            if (input) Transform.Rotation = Rotation3.LookRotation(new Vector3(h * moveForce, 0f, v * moveForce), Vector3.UnitY);
+            switch (typeAttack)
+            {
+                case 0: SetAttackBools(false, false, false, false); break;
+                case 1: SetAttackBools(true, false, false, false); break;
+                case 2: SetAttackBools(false, true, false, false); break;
+                case 3: SetAttackBools(false, false, true, false); break;
+                case 4: SetAttackBools(false, false, false, true); break;
+            }
+            return;
+        }
+
+        if (anim is not null)
+        {
+            anim.SetBool(_swordId, false);
+            anim.SetBool(_bowId, false);
+            anim.SetBool(_shotGunId, false);
+            anim.SetBool(_awpId, false);
+        }
+
+        if (myBody is null) return;
+        // Straight from the stick, no acceleration: the vertical part is left to gravity.
+        myBody.Velocity = new Vector3(h * moveForce, myBody.Velocity.Y, v * moveForce);
+        if (!input)
+        {
+            anim?.SetBool(_runId, false);
+            return;
+        }
+        anim?.SetBool(_runId, true);
+        // Facing follows the whole velocity, so the hero pitches while it rises or falls.
+        Transform.Rotation = Rotation3.LookRotation(myBody.Velocity, Vector3.UnitY);
+    }
+
+    void SetAttackBools(bool sword, bool bow, bool shotGun, bool awp)
+    {
+        if (anim is null) return;
+        anim.SetBool(_runId, false);
+        anim.SetBool(_swordId, sword);
+        anim.SetBool(_bowId, bow);
+        anim.SetBool(_shotGunId, shotGun);
+        anim.SetBool(_awpId, awp);
+    }
+
+    /// <summary>One footstep, called by the running animation; steps overlap, each a little different.</summary>
+    public void AudioRun()
+    {
+        if (audioSource is null) return;
+        audioSource.Volume = Random.Range(0.1f, 0.3f);
+        audioSource.Pitch = Random.Range(0.8f, 1.1f);
+        audioSource.PlayOneShot(run);
+    }
+
+    /// <summary>Puts weapon <paramref name="itemNumber"/> in the hero's hands; the weapon button is the caller's.</summary>
+    public void ShowItemOnBody(int itemNumber)
+    {
+        foreach (var item in wearpons)
+            item?.SetActive(false);
+        wearpons[itemNumber]?.SetActive(true);
+        typeAttack = itemNumber + 1;
+    }
+
+    /// <summary>Rank items: the "Pro" item from rank 1, the "Hacker" item at rank 2.</summary>
+    public void ItemLevel(int lvl)
+    {
+        switch (lvl)
+        {
+            case 0:
+                itemPro?.SetActive(false);
+                itemCheater?.SetActive(false);
+                break;
+            case 1:
+                itemPro?.SetActive(true);
+                itemCheater?.SetActive(false);
+                break;
+            case 2:
+                itemPro?.SetActive(true);
+                itemCheater?.SetActive(true);
+                break;
+        }
+    }
+
+    /// <summary>Leaves the sniper view: the camera goes back to where it was and the attack is let go.</summary>
+    public void AWPCLOSE()
+    {
+        awpCam = false;
+        cameraMain?.UnAWPShoot();
+        attackNow = false;
+    }
 }

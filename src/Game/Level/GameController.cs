@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Rankrunner.Engine;
 
 namespace Rankrunner.Game.Level;
@@ -50,32 +52,180 @@ public partial class GameController : Component
     public float timer;
     public SceneObject? finishTrigger;
 
-    public void HpStart() { }
-    public void CoinAdd() { }
-    public void EnemyDead(int exp) { }
-    public void DamageToPlayer(int dmg) { }
-    public void GodMode() { }
-    public void InfoImageAnim(int imgNum) { }
-    public void PlimLvl(int lvl) { }
-    public void CoinFinish() { }
-    public void ShopUpdate() { }
+    /// <summary>The hero's heart after every health number on the HUD.</summary>
+    const string Heart = "❤";
 
-    // Arsenal and shop.
-    public void AddArsenalAmmo(int num, int ammocount) { }
-    public void AddArsenalNewWeapon(int num, int ammocount) { }
-    public void ChangeWeaponImgBtn(Picture? imgWeapon, int numWeapon) { }
-    public void UpdateArsenal() { }
-    public void WeaponAmmoCount(int numWeapon) { }
-    public void NoAmmo() { }
-    public void BuyAmmoBow() { }
-    public void BuyAmmoSG() { }
-    public void BuyAmmoAWP() { }
+    static readonly Vector3 LevelGravity = new(0f, -9.8f, 0f);
 
-    // Sniper crosshair.
-    public void AimOn() { }
-    public void AimOff() { }
+    protected override void Start()
+    {
+        player = FindWithTag("Player");
+        pm = player?.GetComponent<Hero.PlayerMotor>();
 
-    // Saved inventory.
-    public void InvLoad() { }
-    public void InvSave() { }
+        enemies = FindAllWithTag("Enemy");
+        enemyCont = enemies.Length;
+        enemyScore = enemies.Length;
+
+        HpStart();
+
+        int storedCoins = Host.Settings.GetInt(CoinKey);
+        SetText(coinText, storedCoins);
+        coin = storedCoins;
+
+        audioSource = GetComponent<AudioSource>();
+
+        InvLoad();
+
+        // Gravity is engine-wide and some levels change it (the chicken, the grabbing trap): every level starts level.
+        Host.Physics.Gravity = LevelGravity;
+
+        if (shopCoinText is not null)
+        {
+            SetText(shopCoinText, storedCoins);
+            ShopUpdate();
+        }
+
+        // Continuing the game restarts the last level begun.
+        Host.Settings.SetInt(SaveLvlKey, Host.Scenes.ActiveBuildIndex);
+    }
+
+    protected override void Update() => timer += Time.DeltaTime;
+
+    public void HpStart()
+    {
+        if (sliderHP is null) return;
+        sliderHP.Value = sliderHP.MaxValue;
+        ShowHealth();
+    }
+
+    public void CoinAdd()
+    {
+        coin += 1;
+        levelCoins += 1;
+        // Stored at once, so coins survive a level that is never finished.
+        Host.Settings.SetInt(CoinKey, coin);
+        SetText(coinText, coin);
+        if (shopCoinText is not null) SetText(shopCoinText, coin);
+        ShowNotice(7);
+    }
+
+    public void EnemyDead(int exp)
+    {
+        enemyCont -= 1;
+
+        if (sliderExp is not null)
+        {
+            sliderExp.Value += exp;
+            // The bar clamps at its maximum, so any experience that reaches it ranks up; "Hacker" is the top rank.
+            if (sliderExp.Value == sliderExp.MaxValue && plimlvl <= 1)
+            {
+                if (levelUpPS is not null && player.Exists())
+                    Instantiate(levelUpPS, player.Transform.Position, player.Transform.Rotation);
+                sliderExp.Value = 0f;
+                if (levelUpText is not null && canvas.Exists())
+                    Instantiate(levelUpText, canvas.Transform).Transform.SetAsFirstSibling();
+                plimlvl += 1;
+                PlimLvl(plimlvl);
+                pm?.ItemLevel(plimlvl);
+            }
+        }
+
+        if (enemyCont <= 0 && finishDoor is not null) finishDoor.Enabled = true;
+    }
+
+    public void DamageToPlayer(int dmg)
+    {
+        if (sliderExp is not null)
+        {
+            // Every hit drains twice its damage in experience; an empty bar costs a rank and refills.
+            sliderExp.Value -= 2f * dmg;
+            if (sliderExp.Value <= 0f && plimlvl >= 1)
+            {
+                plimlvl -= 1;
+                PlimLvl(plimlvl);
+                pm?.ItemLevel(plimlvl);
+                sliderExp.Value = sliderExp.MaxValue;
+            }
+        }
+
+        if (sliderHP is not null) sliderHP.Value -= dmg;
+        ShowHealth();
+
+        if (dmg > 0) PlayOnce(damagedPlayer);
+
+        if (sliderHP is not null && sliderHP.Value <= 0f)
+        {
+            deadScreen?.SetActive(true);
+            Time.TimeScale = 0f;
+        }
+    }
+
+    /// <summary>The rescue of a rewarded video: the hero is put on the finish volume, which ends the level.</summary>
+    public void GodMode()
+    {
+        deadScreen?.SetActive(false);
+        if (player.Exists() && finishTrigger.Exists())
+            player.Transform.Position = finishTrigger.Transform.Position;
+    }
+
+    public void InfoImageAnim(int imgNum) => ShowNotice(imgNum);
+
+    public void PlimLvl(int lvl)
+    {
+        switch (lvl)
+        {
+            case 0:
+                if (sliderExpText is not null) sliderExpText.Text = "Plim";
+                skill2?.DownSkill();
+                skill3?.DownSkill();
+                break;
+            case 1:
+                if (sliderExpText is not null) sliderExpText.Text = "Pro";
+                if (skill2 is not null) skill2.active = true;
+                skill3?.DownSkill();
+                break;
+            case 2:
+                if (sliderExpText is not null) sliderExpText.Text = "Hacker";
+                if (skill2 is not null) skill2.active = true;
+                if (skill3 is not null) skill3.active = true;
+                break;
+        }
+    }
+
+    public void CoinFinish() => Host.Settings.SetInt(CoinKey, coin);
+
+    public void ShopUpdate()
+    {
+        for (int i = 0; i < shopAmmoText.Length; i++)
+            if (shopAmmoText[i] is { } text && i < ammoCount.Length) SetText(text, ammoCount[i]);
+    }
+
+    /// <summary>A pick-up notice with the picture of the given index, in front of the rest of the HUD.</summary>
+    void ShowNotice(int pictureIndex)
+    {
+        if (infoImg is null || !canvas.Exists()) return;
+        var notice = Instantiate(infoImg, canvas.Transform);
+        if (notice.Transform.ChildCount > 0 && notice.Transform.GetChild(0).SceneObject.GetComponent<UiImage>() is { } image)
+            image.Picture = infoArray[pictureIndex];
+        notice.Transform.SetAsFirstSibling();
+    }
+
+    void ShowHealth()
+    {
+        if (sliderHP is null || sliderHpText is null) return;
+        sliderHpText.Text = sliderHP.Value.ToString(CultureInfo.InvariantCulture) + Heart;
+    }
+
+    void PlayOnce(SoundClip? clip)
+    {
+        if (audioSource is null) return;
+        audioSource.Clip = clip;
+        audioSource.Play();
+    }
+
+    /// <summary>Counters show plain decimal digits whatever the player's locale.</summary>
+    static void SetText(UiText? text, int value)
+    {
+        if (text is not null) text.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rankrunner.Desktop.Audio;
+using Rankrunner.Desktop.Input;
+using Rankrunner.Desktop.Rendering;
+using Rankrunner.Desktop.Text;
+using Rankrunner.Desktop.Ui;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop;
+
+/// <summary>The game in a window: input, one engine frame, sound, then the scene, 3D texts and UI drawn on top.</summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const int ExitNoDisplay = 3;
+    const float Text3DLayoutSize = 32f;
+
+    readonly DesktopOptions _options;
+    readonly GameHost _host;
+    readonly SceneRenderer _scene;
+    readonly UiLayout _layout = new();
+    readonly SceneLookFinder _looks = new();
+    readonly CodepointSet _codepoints = new();
+    readonly PictureCache _pictures;
+    readonly SoundPlayer _sound;
+    readonly DesktopInput _input;
+    readonly InputScript? _script;
+    FontSet _font;
+    TextDrawer _text;
+    UiRenderer _ui;
+    Scene? _shownScene;
+
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script)
+    {
+        _options = options;
+        _host = host;
+        _script = script;
+        _scene = new SceneRenderer();
+        _pictures = new PictureCache(host.Log) { ContentRoot = options.ContentDir };
+        host.Audio.KeepHistory = false;
+        _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
+        _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
+        _input = new DesktopInput(host, _layout);
+        _font = LoadFont();
+        _shownScene = host.Scenes.Active;
+        _sound.Prepare(host.Content.Sounds.Values);
+        _text = new TextDrawer(_font);
+        _ui = new UiRenderer(_text, _pictures);
+    }
+
+    public GameHost Host => _host;
+    public SceneRenderer SceneRenderer => _scene;
+
+    /// <summary>Opens the window and plays until it closes (or the asked number of frames has run).</summary>
+    public static int Run(DesktopOptions options)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("rankrunner: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
+                                    "Run it from a desktop session, or headless under xvfb-run; --validate needs no window.");
+            return ExitNoDisplay;
+        }
+        InputScript? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(scriptFile), scriptFile); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"rankrunner: {e.Message}");
+                return 2;
+            }
+        }
+        var started = Stopwatch.StartNew();
+        OpenWindow(options);
+        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
+        if (options.Language is { } lang) host.Config.Set("language", lang);
+        int code = 1;
+        if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
+        {
+            using var app = new DesktopApp(options, host, script);
+            code = app.Loop(started);
+        }
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    internal static void OpenWindow(DesktopOptions options, bool vsync = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync && !options.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        Raylib.SetWindowMinSize(800, 450);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+    }
+
+    FontSet LoadFont()
+    {
+        _codepoints.AddContent(_host.Content);
+        _codepoints.AddScene(_host.Scenes.Active);
+        string path = _options.FontPath ?? _host.Config.Get("font", DefaultFont);
+        return new FontSet(path, _codepoints, _host.Log);
+    }
+
+    /// <summary>A new scene may bring characters the font lacks: rasterise it again then (rare, at scene load).</summary>
+    void OnSceneShown(Scene? scene)
+    {
+        _shownScene = scene;
+        if (!_codepoints.AddScene(scene) || _font.IsFallback) return;
+        var old = _font;
+        _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
+        _text = new TextDrawer(_font);
+        _ui = new UiRenderer(_text, _pictures);
+        old.Dispose();
+    }
+
+    int Loop(Stopwatch started)
+    {
+        int frame = 0;
+        bool firstShown = false;
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
+        {
+            frame++;
+            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            if (_script is not null)
+                while (_script.TryNext(frame, out var step))
+                {
+                    if (step.Kind == InputScript.Kind.Quit) last = true;
+                    else _input.Apply(step);
+                }
+            float dt = _options.Frames > 0 || _script is not null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            Step(dt, last ? _options.Screenshot : null);
+            if (!firstShown)
+            {
+                firstShown = true;
+                _host.Log.Info($"First frame after {started.Elapsed.TotalMilliseconds:0} ms.");
+            }
+            if (last) break;
+        }
+        return _host.Log.ErrorCount > 0 && _options.Frames > 0 ? 1 : 0;
+    }
+
+    /// <summary>One frame of the window: input, the game's frame, sound, drawing (and a screenshot if asked).</summary>
+    public void Step(float dt, string? screenshot = null)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        _host.Screen.Width = w;
+        _host.Screen.Height = h;
+        _input.Poll();
+        _host.Frame(dt);
+        _sound.Update(_host.Audio);
+        var scene = _host.Scenes.Active;
+        if (scene != _shownScene) OnSceneShown(scene);
+        _text.BeginFrame(scene);
+        _layout.Update(scene, w, h);
+
+        Raylib.BeginDrawing();
+        _scene.Draw(_host, SceneRenderer.LookOf(scene, _looks), w, h);
+        DrawTexts3D(w, h);
+        _ui.Draw(_layout);
+        if (screenshot is not null) Capture(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    void DrawTexts3D(int w, int h)
+    {
+        var cam = _scene.Camera;
+        if (cam is null) return;
+        var texts = _scene.Texts;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Rotation3.Deg2Rad);
+        var camPos = cam.Transform.Position;
+        var camForward = cam.Transform.Forward;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (t.Text.Length == 0) continue;
+            var pos = t.Transform.Position;
+            float depth = Vector3.Dot(pos - camPos, camForward);
+            if (depth <= cam.NearClip || !cam.WorldToScreen(pos, w, h, out var screen)) continue; // behind the camera
+            float px = t.Size * h / (2f * depth * tan);
+            if (px < 5f) continue;
+            var block = _text.Block(t, t.Text, Text3DLayoutSize, 0f);
+            float bw = block.Width * px / Text3DLayoutSize;
+            var box = new UiBox(screen.X - bw * 0.5f - 4, screen.Y - px, bw + 8, px * 2f);
+            _text.Draw(block, box, TextAlign.Center, SceneRenderer.ToColor(t.Color), true, px);
+        }
+    }
+
+    void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(image, full)) _host.Log.Error($"Screenshot could not be written to '{full}'.");
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        _sound.Dispose();
+        _font.Dispose();
+        _pictures.Dispose();
+        _scene.Dispose();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Rankrunner.Desktop;
+
+/// <summary>What the command line asked the window for.</summary>
+public sealed class DesktopOptions
+{
+    public string ContentDir { get; init; } = "";
+    public string? Scene { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Language { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public string? ScriptFile { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = Array.Empty<KeyValuePair<string, string>>();
+    public bool Bench { get; init; }
+    public string? FontPath { get; init; }
+    public bool CheckScreenshot { get; init; }
+}

@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace Rankrunner.Desktop.Rendering;
+
+/// <summary>
+/// The shader every shape draws with: instanced, colour and emission packed into the spare row of each
+/// instance matrix, lit by one sun and a sky ambient, fading into fog.
+/// </summary>
+public static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out float fragEmission;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Scale and rotation only (no skew): dividing by the squared axis lengths keeps normals right under non-uniform scale.
+            vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+            fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
+            float e = floor(extra.w * 0.5);
+            fragColor = vec4(extra.rgb, extra.w - 2.0 * e);
+            fragEmission = e / 100.0;
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in float fragEmission;
+        in vec2 fragTexCoord;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float softEdge;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 sky = ambient * (0.8 + 0.2 * n.y);
+            vec3 lit = fragColor.rgb * (sky + sunColor * diffuse * (1.0 - fragEmission)) + fragColor.rgb * fragEmission;
+            float alpha = fragColor.a;
+            if (softEdge > 0.5) alpha *= 1.0 - smoothstep(0.3, 1.0, fragTexCoord.x);
+            float d = length(fragPos - viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
+        }
+        """;
+
+    public sealed class Locations
+    {
+        public int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, SoftEdge;
+    }
+
+    public static unsafe Shader Load(out Locations locations)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        locations = new Locations
+        {
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange"),
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+            SoftEdge = Raylib.GetShaderLocation(shader, "softEdge"),
+        };
+        return shader;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop.Rendering;
+
+/// <summary>
+/// The game's world is left-handed (z forward into the screen); the window's is right-handed. Mirroring z on
+/// both sides of every placement keeps winding, lighting and picking consistent: meshes are symmetric in z,
+/// so only placements, the camera and the sun change.
+/// </summary>
+public static class WindowFrame
+{
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public static Vector3 Point(Vector3 game) => new(game.X, game.Y, -game.Z);
+
+    /// <summary>A world placement (System.Numerics row-vector layout) in the window's frame.</summary>
+    public static Matrix4x4 Placement(in Matrix4x4 game) => Mirror * game * Mirror;
+
+    /// <summary>
+    /// The instance matrix the shader reads: the placement in raylib's layout, with the colour in the spare
+    /// bottom row and alpha plus emission packed in its last entry (2 x hundredths of emission + alpha).
+    /// </summary>
+    public static Matrix4x4 Instance(in Matrix4x4 windowPlacement, Rgba color, float emission)
+    {
+        var m = Matrix4x4.Transpose(windowPlacement);
+        m.M41 = color.R / 255f;
+        m.M42 = color.G / 255f;
+        m.M43 = color.B / 255f;
+        m.M44 = 2f * MathF.Round(Math.Clamp(emission, 0f, 9.99f) * 100f) + color.A / 255f;
+        return m;
+    }
+}

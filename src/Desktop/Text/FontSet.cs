@@ -1,0 +1,70 @@
+using System.Numerics;
+using Raylib_cs;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop.Text;
+
+/// <summary>
+/// The one font every text draws with, rasterised once with all the characters the game needs, and the
+/// advance of each glyph so texts are measured without asking the native library.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    public const int BaseSize = 48;
+
+    readonly Dictionary<int, float> _advance = new();
+    readonly bool _owned;
+
+    public FontSet(string? path, CodepointSet codepoints, Log log)
+    {
+        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        {
+            var cps = codepoints.ToArray();
+            Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            _owned = Font.Texture.Id != 0 && Font.GlyphCount > 0;
+        }
+        if (!_owned)
+        {
+            log.Warn($"Font '{path}' could not be loaded; using the built-in font (Latin letters only).");
+            Font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref Font.Texture);
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        }
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            var g = Font.Glyphs[i];
+            _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
+        }
+        _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : Font.BaseSize * 0.5f;
+    }
+
+    public Font Font;
+    readonly float _fallbackAdvance;
+
+    public bool IsFallback => !_owned;
+
+    /// <summary>Width of one character at a font size, in pixels.</summary>
+    public float Advance(int codepoint, float size) =>
+        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * size / Font.BaseSize;
+
+    public float Measure(ReadOnlySpan<int> codepoints, float size)
+    {
+        float w = 0;
+        foreach (int c in codepoints) w += Advance(c, size);
+        return w;
+    }
+
+    public void Draw(int[] codepoints, Vector2 position, float size, Color color)
+    {
+        if (codepoints.Length == 0) return;
+        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, 0f, color);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Raylib_cs;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop.Text;
+
+/// <summary>Draws cached text blocks: aligned in a box, centred vertically, with an optional dark outline.</summary>
+public sealed class TextDrawer
+{
+    readonly Dictionary<object, TextBlock> _blocks = new(ReferenceEqualityComparer.Instance);
+    Scene? _scene;
+
+    public TextDrawer(FontSet font) => Font = font;
+
+    public FontSet Font { get; }
+
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>Forgets the blocks of the last scene when another one is shown.</summary>
+    public void BeginFrame(Scene? scene)
+    {
+        if (scene == _scene) return;
+        _scene = scene;
+        _blocks.Clear();
+    }
+
+    /// <summary>The laid-out block for a text owned by <paramref name="owner"/>, rebuilt only when it changed.</summary>
+    public TextBlock Block(object owner, string text, float size, float wrapWidth)
+    {
+        if (!_blocks.TryGetValue(owner, out var block))
+        {
+            block = new TextBlock();
+            _blocks[owner] = block;
+        }
+        if (!block.IsFor(text, size, wrapWidth)) block.Build(text, size, wrapWidth, Font);
+        return block;
+    }
+
+    public void Draw(TextBlock block, UiBox box, TextAlign align, Color color, bool outline) =>
+        Draw(block, box, align, color, outline, block.Size);
+
+    /// <summary>Draws a block at another size than it was laid out for (3D texts, whose size follows the distance).</summary>
+    public void Draw(TextBlock block, UiBox box, TextAlign align, Color color, bool outline, float size)
+    {
+        float k = block.Size > 0 ? size / block.Size : 1f;
+        float lineHeight = size * LineSpacing;
+        float total = lineHeight * block.Lines.Length - (lineHeight - size);
+        float y = box.Y + (box.Height - total) * 0.5f;
+        var shadow = new Color((byte)10, (byte)12, (byte)20, (byte)(color.A * 0.85f));
+        float o = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < block.Lines.Length; i++)
+        {
+            float w = block.Widths[i] * k;
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - w,
+                _ => box.X + (box.Width - w) * 0.5f,
+            };
+            var p = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (outline)
+            {
+                Font.Draw(block.Lines[i], p + new Vector2(-o, 0), size, shadow);
+                Font.Draw(block.Lines[i], p + new Vector2(o, 0), size, shadow);
+                Font.Draw(block.Lines[i], p + new Vector2(0, -o), size, shadow);
+                Font.Draw(block.Lines[i], p + new Vector2(0, o), size, shadow);
+                Font.Draw(block.Lines[i], p + new Vector2(o, o * 1.5f), size, shadow);
+            }
+            Font.Draw(block.Lines[i], p, size, color);
+            y += lineHeight;
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+using Rankrunner.Desktop.Rendering;
+using Rankrunner.Desktop.Text;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop.Ui;
+
+/// <summary>
+/// Draws the laid-out UI over the scene in drawing order: panels and pictures (with bar and cooldown fills),
+/// sliders, texts, button looks for their state, the on-screen joystick and key hints for buttons with a shortcut.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly TextDrawer _text;
+    readonly PictureCache _pictures;
+
+    public UiRenderer(TextDrawer text, PictureCache pictures)
+    {
+        _text = text;
+        _pictures = pictures;
+    }
+
+    public bool ShowKeyHints { get; set; } = true;
+
+    public void Draw(UiLayout layout)
+    {
+        var elements = layout.Elements;
+        for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
+    }
+
+    void DrawElement(in UiElement e)
+    {
+        var obj = e.Object;
+        var button = obj.GetComponent<UiButton>();
+        if (button is not null && !button.IsActiveAndEnabled) button = null;
+        var tint = button is null ? Rgba.White : StateColor(button);
+        var image = obj.GetComponent<UiImage>();
+        if (image is { IsActiveAndEnabled: true }) DrawImage(image, e, Multiply(image.Color, tint));
+        else if (button is not null) DrawPlainButton(e, tint);
+        if (obj.GetComponent<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, e);
+        if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawJoystick(stick, e);
+        if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0) DrawText(text, e);
+        if (button is not null && ShowKeyHints && button.Shortcut.Length > 0) DrawKeyHint(button, e);
+    }
+
+    static Rgba StateColor(UiButton b) =>
+        !b.Interactable ? b.DisabledColor : b.IsPressed ? b.PressedColor : b.IsHovered ? b.HoverColor : b.NormalColor;
+
+    static Rgba Multiply(Rgba a, Rgba b) => new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    static Color C(Rgba c) => SceneRenderer.ToColor(c);
+
+    static Rectangle R(UiBox b) => new(b.X, b.Y, b.Width, b.Height);
+
+    void DrawImage(UiImage image, in UiElement e, Rgba color)
+    {
+        if (color.A == 0) return;
+        var box = e.Box;
+        var picture = image.Picture;
+        var tex = picture is null ? null : _pictures.Texture(picture);
+        bool radial = image.Fill == FillMethod.Radial;
+        var shown = radial ? box : FilledPart(box, image.Fill, image.FillAmount);
+        if (tex is { } t)
+        {
+            var src = new Rectangle(0, 0, t.Width, t.Height);
+            if (!radial && image.Fill != FillMethod.None)
+            {
+                float fx = box.Width > 0 ? (shown.X - box.X) / box.Width : 0, fy = box.Height > 0 ? (shown.Y - box.Y) / box.Height : 0;
+                src = new Rectangle(fx * t.Width, fy * t.Height, t.Width * (box.Width > 0 ? shown.Width / box.Width : 0), t.Height * (box.Height > 0 ? shown.Height / box.Height : 0));
+            }
+            Raylib.DrawTexturePro(t, src, R(shown), Vector2.Zero, 0f, C(color));
+        }
+        else if (picture?.Recipe is { } recipe)
+        {
+            if (!radial && image.Fill != FillMethod.None)
+            {
+                Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
+                DrawRecipe(recipe, box, color, picture);
+                Raylib.EndScissorMode();
+            }
+            else DrawRecipe(recipe, box, color, picture);
+        }
+        else if (radial)
+        {
+            float r = MathF.Min(box.Width, box.Height) * 0.5f;
+            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f, -90f + 360f * image.FillAmount, 48, C(color));
+            return;
+        }
+        else
+        {
+            DrawPanel(shown, image.Rounding * e.Scale, color);
+            return;
+        }
+        if (radial && image.FillAmount < 1f)
+        {
+            // A cooldown: the part not yet filled is shaded, sweeping clockwise from the top.
+            float r = MathF.Min(box.Width, box.Height) * 0.5f;
+            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f + 360f * image.FillAmount, 270f, 48, new Color(0, 0, 0, 140));
+        }
+    }
+
+    static UiBox FilledPart(UiBox box, FillMethod fill, float amount) => fill switch
+    {
+        FillMethod.Horizontal => box with { Width = box.Width * amount },
+        FillMethod.Vertical => new UiBox(box.X, box.Y + box.Height * (1f - amount), box.Width, box.Height * amount),
+        _ => box,
+    };
+
+    static void DrawPanel(UiBox box, float rounding, Rgba color)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        float m = MathF.Min(box.Width, box.Height);
+        if (rounding > 0.5f && m > 1f) Raylib.DrawRectangleRounded(R(box), Math.Clamp(2f * rounding / m, 0f, 1f), 8, C(color));
+        else Raylib.DrawRectangleRec(R(box), C(color));
+    }
+
+    void DrawRecipe(PictureRecipe recipe, UiBox box, Rgba tint, Picture owner)
+    {
+        float side = MathF.Min(box.Width, box.Height);
+        float ox = box.X + (box.Width - side) * 0.5f, oy = box.Y + (box.Height - side) * 0.5f;
+        Vector2 P(float x, float y) => new(ox + x * side, oy + y * side);
+        var shapes = recipe.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var pts = s.Points;
+            var col = C(Multiply(s.Color, tint));
+            float th = MathF.Max(1f, s.Thickness * side);
+            switch (s.Kind)
+            {
+                case "rect" when pts.Length >= 4:
+                    Raylib.DrawRectangleRec(new Rectangle(P(pts[0], pts[1]), pts[2] * side, pts[3] * side), col);
+                    break;
+                case "circle" when pts.Length >= 3:
+                    Raylib.DrawCircleV(P(pts[0], pts[1]), pts[2] * side, col);
+                    break;
+                case "ring" when pts.Length >= 3:
+                    Raylib.DrawRing(P(pts[0], pts[1]), MathF.Max(0, pts[2] * side - th), pts[2] * side, 0, 360, 40, col);
+                    break;
+                case "triangle" when pts.Length >= 6:
+                    Raylib.DrawTriangle(P(pts[0], pts[1]), P(pts[2], pts[3]), P(pts[4], pts[5]), col);
+                    Raylib.DrawTriangle(P(pts[0], pts[1]), P(pts[4], pts[5]), P(pts[2], pts[3]), col);
+                    break;
+                case "line" when pts.Length >= 4:
+                    Raylib.DrawLineEx(P(pts[0], pts[1]), P(pts[2], pts[3]), th, col);
+                    break;
+                case "text" when pts.Length >= 4 && s.Text.Length > 0:
+                    var block = _text.Block(s, s.Text, pts[3] * side * 0.8f, 0f);
+                    _text.Draw(block, new UiBox(ox + pts[0] * side, oy + pts[1] * side, pts[2] * side, pts[3] * side), TextAlign.Center, col, false);
+                    break;
+            }
+        }
+        _ = owner;
+    }
+
+    static void DrawPlainButton(in UiElement e, Rgba state)
+    {
+        var box = e.Box;
+        float r = 12f * e.Scale;
+        DrawPanel(box with { Y = box.Y + 4f * e.Scale }, r, new Rgba(20, 30, 50, (byte)(160 * state.A / 255)));
+        DrawPanel(box, r, Multiply(new Rgba(64, 132, 220), state));
+        DrawPanel(new UiBox(box.X + 3 * e.Scale, box.Y + 3 * e.Scale, box.Width - 6 * e.Scale, box.Height * 0.45f), r * 0.8f, new Rgba(255, 255, 255, 40));
+    }
+
+    static void DrawSlider(UiSlider slider, in UiElement e)
+    {
+        var box = e.Box;
+        float rounding = MathF.Min(box.Height * 0.5f, 10f * e.Scale);
+        DrawPanel(box, rounding, slider.BackColor);
+        float inset = MathF.Max(1f, 2f * e.Scale);
+        var inner = new UiBox(box.X + inset, box.Y + inset, MathF.Max(0, box.Width - 2 * inset), MathF.Max(0, box.Height - 2 * inset));
+        float w = inner.Width * Math.Clamp(slider.Normalized, 0f, 1f);
+        if (w >= 1f) DrawPanel(inner with { Width = w }, MathF.Max(0, rounding - inset), slider.FillColor);
+        if (w >= 1f) DrawPanel(new UiBox(inner.X, inner.Y, w, inner.Height * 0.4f), MathF.Max(0, rounding - inset), new Rgba(255, 255, 255, 45));
+    }
+
+    static void DrawJoystick(Joystick stick, in UiElement e)
+    {
+        var centre = new Vector2(e.Box.CenterX, e.Box.CenterY);
+        float travel = stick.Radius * e.Scale;
+        float baseR = MathF.Max(MathF.Min(e.Box.Width, e.Box.Height) * 0.5f, travel * 0.6f);
+        Raylib.DrawCircleV(centre, baseR, new Color(20, 28, 45, 110));
+        Raylib.DrawRing(centre, baseR - 3f * e.Scale, baseR, 0, 360, 48, new Color(255, 255, 255, 120));
+        var knob = centre + new Vector2(stick.Horizontal, -stick.Vertical) * travel;
+        float knobR = baseR * 0.42f;
+        Raylib.DrawCircleV(knob + new Vector2(0, 3 * e.Scale), knobR, new Color(0, 0, 0, 70));
+        Raylib.DrawCircleV(knob, knobR, new Color(235, 240, 250, stick.IsDragging ? 235 : 190));
+    }
+
+    void DrawText(UiText text, in UiElement e)
+    {
+        float size = MathF.Max(4f, text.FontSize * e.Scale);
+        var block = _text.Block(text, text.Text, size, text.Wrap ? e.Box.Width : 0f);
+        _text.Draw(block, e.Box, text.Alignment, C(text.Color), text.Outline);
+    }
+
+    void DrawKeyHint(UiButton button, in UiElement e)
+    {
+        float size = MathF.Max(9f, 15f * e.Scale);
+        var block = _text.Block(button, KeyNames.Label(button.Shortcut), size, 0f);
+        float pad = 5f * e.Scale;
+        float w = MathF.Max(block.Width + pad * 2, size + pad);
+        float h = size + pad;
+        var cap = new UiBox(e.Box.X + e.Box.Width - w * 0.75f, e.Box.Y - h * 0.3f, w, h);
+        DrawPanel(cap with { Y = cap.Y + 2 * e.Scale }, 5f * e.Scale, new Rgba(0, 0, 0, 90));
+        DrawPanel(cap, 5f * e.Scale, new Rgba(245, 245, 235, 235));
+        _text.Draw(block, cap, TextAlign.Center, new Color(30, 34, 48, 255), false);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Places every active UI object of a scene on the screen and keeps them in drawing order: canvases by
+/// sort order, then parents before children and siblings in order, so later elements draw on top. The window
+/// draws from it and hit tests against it; headless tests use the same answers.
+/// </summary>
+public sealed class UiLayout
+{
+    readonly List<UiElement> _elements = new();
+    readonly List<UiCanvas> _canvases = new();
+
+    /// <summary>Elements in drawing order (the last one is on top).</summary>
+    public IReadOnlyList<UiElement> Elements => _elements;
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Lays out the scene's canvases for a window of the given size.</summary>
+    public void Update(Scene? scene, int width, int height)
+    {
+        _elements.Clear();
+        _canvases.Clear();
+        Width = width;
+        Height = height;
+        if (scene is null) return;
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
+        SortCanvases();
+        var screen = new UiBox(0, 0, width, height);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            float scale = canvas.ScaleFor(Math.Max(1, width), Math.Max(1, height));
+            var obj = canvas.SceneObject;
+            if (obj.GetComponent<UiRect>() is { } rect) rect.ScreenBox = screen;
+            _elements.Add(new UiElement(obj, canvas, screen, scale));
+            PlaceChildren(obj, canvas, screen, scale);
+        }
+    }
+
+    void CollectCanvases(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (obj.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true } canvas)
+        {
+            _canvases.Add(canvas);
+            return;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i].SceneObject);
+    }
+
+    // Insertion sort: stable (equal sort orders keep scene order) and free of allocations.
+    void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    void PlaceChildren(SceneObject parent, UiCanvas canvas, UiBox parentBox, float scale)
+    {
+        var children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].SceneObject;
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            var box = parentBox;
+            if (obj.GetComponent<UiRect>() is { } rect)
+            {
+                box = Place(rect, parentBox, scale);
+                rect.ScreenBox = box;
+            }
+            _elements.Add(new UiElement(obj, canvas, box, scale));
+            PlaceChildren(obj, canvas, box, scale);
+        }
+    }
+
+    /// <summary>The rectangle of an element inside its parent's: anchored corners plus scaled offsets.</summary>
+    public static UiBox Place(UiRect rect, UiBox parent, float scale)
+    {
+        float x0 = parent.X + parent.Width * rect.AnchorMin.X + rect.OffsetMin.X * scale;
+        float y0 = parent.Y + parent.Height * rect.AnchorMin.Y + rect.OffsetMin.Y * scale;
+        float x1 = parent.X + parent.Width * rect.AnchorMax.X + rect.OffsetMax.X * scale;
+        float y1 = parent.Y + parent.Height * rect.AnchorMax.Y + rect.OffsetMax.Y * scale;
+        return new UiBox(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    /// <summary>
+    /// The button a pointer at (x, y) would use: the top-most element under it that takes the pointer decides.
+    /// Buttons and visible images take the pointer (an image inside a button counts as the button); text does
+    /// not. A panel over a button, or a button that is not interactable, leaves nothing to press.
+    /// </summary>
+    public UiButton? ButtonAt(float x, float y)
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (!e.Box.Contains(x, y)) continue;
+            var button = e.Object.GetComponent<UiButton>();
+            if (button is { IsActiveAndEnabled: true }) return button.Interactable ? button : null;
+            if (!TakesPointer(e.Object)) continue;
+            var owner = OwningButton(e.Object, e.Canvas);
+            return owner is { IsActiveAndEnabled: true, Interactable: true } ? owner : null;
+        }
+        return null;
+    }
+
+    /// <summary>True when the point is over UI that takes the pointer (so a press there is not a press on the world).</summary>
+    public bool IsOverUi(float x, float y)
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (!e.Box.Contains(x, y)) continue;
+            if (TakesPointer(e.Object) || e.Object.GetComponent<UiButton>() is { IsActiveAndEnabled: true }) return true;
+            if (JoystickCircleContains(e, x, y)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The top-most active joystick whose circle holds the point, or null.</summary>
+    public Joystick? JoystickAt(float x, float y)
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (JoystickCircleContains(e, x, y)) return e.Object.GetComponent<Joystick>();
+        }
+        return null;
+    }
+
+    /// <summary>The element of an object laid out this frame, if it is on screen.</summary>
+    public bool TryGetElement(SceneObject obj, out UiElement element)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            if (_elements[i].Object != obj) continue;
+            element = _elements[i];
+            return true;
+        }
+        element = default;
+        return false;
+    }
+
+    /// <summary>
+    /// Stick axes for a pointer at (x, y) dragging a joystick laid out as <paramref name="element"/>: the drag from
+    /// the centre over the knob's travel, screen up as positive vertical. Clamping and the dead zone are the stick's.
+    /// </summary>
+    public static Vector2 DragAxes(in UiElement element, Joystick joystick, float x, float y)
+    {
+        float travel = MathF.Max(1f, joystick.Radius * element.Scale);
+        return new Vector2((x - element.Box.CenterX) / travel, (element.Box.CenterY - y) / travel);
+    }
+
+    /// <summary>Where the stick grabs the pointer: the bigger of its box's inscribed circle and its travel.</summary>
+    public static float GrabRadius(in UiElement element, Joystick joystick) =>
+        MathF.Max(MathF.Min(element.Box.Width, element.Box.Height) * 0.5f, joystick.Radius * element.Scale);
+
+    static bool JoystickCircleContains(in UiElement e, float x, float y)
+    {
+        var joystick = e.Object.GetComponent<Joystick>();
+        if (joystick is not { IsActiveAndEnabled: true }) return false;
+        float r = GrabRadius(e, joystick);
+        float dx = x - e.Box.CenterX, dy = y - e.Box.CenterY;
+        return dx * dx + dy * dy <= r * r;
+    }
+
+    static bool TakesPointer(SceneObject obj) =>
+        obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true } image && image.Color.A > 0;
+
+    static UiButton? OwningButton(SceneObject obj, UiCanvas canvas)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UiButton>() is { } button) return button;
+            if (t.SceneObject == canvas.SceneObject) break;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using Rankrunner.Desktop.Rendering;
+
+namespace Rankrunner.Desktop.Tests;
+
+public class GeometryTests
+{
+    [Theory]
+    [InlineData(MeshShape.Box, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Sphere, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Cylinder, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Cone, 0.5f, 0.5f)]
+    [InlineData(MeshShape.Capsule, 0.5f, 1f)]
+    [InlineData(MeshShape.Plane, 0.5f, 0f)]
+    public void Meshes_AreIndexed_FitTheirSize_AndFaceOutward(MeshShape shape, float halfWidth, float halfHeight)
+    {
+        var m = PrimitiveMeshes.For(shape);
+        Assert.True(m.VertexCount < 400, $"{shape} has {m.VertexCount} vertices: keep it low-poly");
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        Assert.Equal(halfWidth, m.Positions.Max(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z))), 3);
+        Assert.Equal(halfHeight, m.Positions.Max(p => MathF.Abs(p.Y)), 3);
+        for (int t = 0; t < m.Indices.Count; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]];
+            var b = m.Positions[m.Indices[t + 1]];
+            var c = m.Positions[m.Indices[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            var centre = (a + b + c) / 3f;
+            // Counter-clockwise seen from outside: the face normal points away from the shape's middle.
+            Assert.True(shape == MeshShape.Plane ? face.Y > 0 : Vector3.Dot(face, centre) > 0, $"{shape} triangle {t / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void WindowFrame_MirrorsDepth_KeepsHandednessOfPlacements_AndPacksColour()
+    {
+        Assert.Equal(new Vector3(1, 2, -3), WindowFrame.Point(new Vector3(1, 2, 3)));
+        // A body turned 90 degrees right (yaw) faces +x in the game; in the window it must face +x too.
+        var game = Matrix4x4.CreateFromQuaternion(Rotation3.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(0, 0, 5);
+        var window = WindowFrame.Placement(game);
+        var gameForward = Vector3.TransformNormal(Vector3.UnitZ, game);
+        var windowForward = Vector3.TransformNormal(-Vector3.UnitZ, window); // the mirrored local forward
+        Assert.Equal(gameForward.X, windowForward.X, 4);
+        Assert.Equal(-gameForward.Z, windowForward.Z, 4);
+        Assert.Equal(new Vector3(0, 0, -5), Vector3.Transform(Vector3.Zero, window));
+        Assert.True(window.GetDeterminant() > 0);
+
+        var packed = WindowFrame.Instance(Matrix4x4.Identity, new Rgba(255, 0, 51, 255), 0.5f);
+        Assert.Equal((1f, 0f, 0.2f), (packed.M41, packed.M42, packed.M43));
+        float e = MathF.Floor(packed.M44 * 0.5f);
+        Assert.Equal(0.5f, e / 100f, 4);
+        Assert.Equal(1f, packed.M44 - 2 * e, 4);
+    }
+
+    [Theory]
+    [InlineData("Space", Raylib_cs.KeyboardKey.Space)]
+    [InlineData("q", Raylib_cs.KeyboardKey.Q)]
+    [InlineData("4", Raylib_cs.KeyboardKey.Four)]
+    [InlineData("Escape", Raylib_cs.KeyboardKey.Escape)]
+    [InlineData("F11", Raylib_cs.KeyboardKey.F11)]
+    [InlineData("Banana", Raylib_cs.KeyboardKey.Null)]
+    [InlineData("", Raylib_cs.KeyboardKey.Null)]
+    public void ShortcutNames_MapToKeys(string name, Raylib_cs.KeyboardKey key) => Assert.Equal(key, Ui.KeyNames.Parse(name));
+
+    [Theory]
+    [InlineData("1280x720", true)]
+    [InlineData("800X450", true)]
+    [InlineData("799x450", false)]
+    [InlineData("1280", false)]
+    [InlineData("-1280x720", false)]
+    [InlineData("axb", false)]
+    public void WindowSizes_AreCheckedAgainstTheMinimum(string text, bool ok) => Assert.Equal(ok, CommandLine.TryParseSize(text, out _, out _));
+}

@@ -1,0 +1,159 @@
+namespace Rankrunner.Engine.Tests;
+
+public class UiLayoutTests
+{
+    static UiRect Rect(SceneObject obj, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var r = obj.AddComponent<UiRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.OffsetMin = offsetMin;
+        r.OffsetMax = offsetMax;
+        return r;
+    }
+
+    static (TestHost T, SceneObject Canvas) CanvasHost()
+    {
+        var t = new TestHost();
+        var canvas = t.Create("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        return (t, canvas);
+    }
+
+    [Theory]
+    // window, anchors and offsets in reference pixels -> box in window pixels
+    [InlineData(1280, 720, 0f, 0f, 0f, 0f, 10f, 20f, 110f, 70f, 10f, 20f, 100f, 50f)]      // top-left fixed box
+    [InlineData(1280, 720, 1f, 1f, 1f, 1f, -110f, -60f, -10f, -10f, 1170f, 660f, 100f, 50f)] // bottom-right corner
+    [InlineData(640, 360, 1f, 1f, 1f, 1f, -110f, -60f, -10f, -10f, 585f, 330f, 50f, 25f)]    // half-size window halves offsets
+    [InlineData(1280, 720, 0f, 0f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f, 1280f, 720f)]            // stretch fills the parent
+    [InlineData(1280, 720, 0.5f, 0.5f, 0.5f, 0.5f, -50f, -50f, 50f, 50f, 590f, 310f, 100f, 100f)] // centred
+    [InlineData(2560, 720, 0.5f, 0f, 0.5f, 0f, -50f, 0f, 50f, 40f, 1230f, 0f, 100f, 40f)]  // wide window: the smaller ratio (1) wins
+    [InlineData(1280, 720, 0f, 0f, 0f, 0f, 50f, 0f, 10f, 10f, 50f, 0f, 0f, 10f)]            // inverted corners give an empty box, not a negative one
+    public void Place_AnchorsAndScaledOffsets(int w, int h, float aminX, float aminY, float amaxX, float amaxY,
+        float ominX, float ominY, float omaxX, float omaxY, float x, float y, float bw, float bh)
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var obj = t.Create("Box", canvas);
+        var r = Rect(obj, new(aminX, aminY), new(amaxX, amaxY), new(ominX, ominY), new(omaxX, omaxY));
+        var layout = new UiLayout();
+        layout.Update(t.Scene, w, h);
+        Assert.Equal(new UiBox(x, y, bw, bh), r.ScreenBox);
+    }
+
+    [Fact]
+    public void Children_PlaceInsideParent_AndElementsWithoutRectFillTheirParent()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var panel = t.Create("Panel", canvas);
+        Rect(panel, new(0, 0), new(0, 0), new(100, 100), new(300, 200));
+        var label = t.Create("Label", panel);
+        var icon = t.Create("Icon", label);
+        var iconRect = Rect(icon, new(1, 1), new(1, 1), new(-20, -20), new(0, 0));
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 640, 360); // scale 0.5
+
+        Assert.True(layout.TryGetElement(label, out var labelElement));
+        Assert.Equal(new UiBox(50, 50, 100, 50), labelElement.Box);
+        Assert.Equal(new UiBox(140, 90, 10, 10), iconRect.ScreenBox);
+        Assert.Equal(0.5f, labelElement.Scale);
+    }
+
+    [Fact]
+    public void DrawingOrder_CanvasesBySortOrder_ThenParentsBeforeChildren_SiblingsInOrder_InactiveLeftOut()
+    {
+        using var t = new TestHost();
+        var top = t.Create("Top");
+        top.AddComponent<UiCanvas>().SortOrder = 5;
+        var bottom = t.Create("Bottom");
+        bottom.AddComponent<UiCanvas>().SortOrder = -1;
+        var a = t.Create("A", bottom);
+        var a1 = t.Create("A1", a);
+        var b = t.Create("B", bottom);
+        var hidden = t.Create("Hidden", bottom);
+        t.Create("UnderHidden", hidden);
+        hidden.SetActive(false);
+        var t1 = t.Create("T1", top);
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 1280, 720);
+        var names = layout.Elements.Select(e => e.Object.Name).ToArray();
+        Assert.Equal(new[] { "Bottom", "A", "A1", "B", "Top", "T1" }, names);
+
+        b.Transform.SetAsFirstSibling();
+        layout.Update(t.Scene, 1280, 720);
+        Assert.Equal(new[] { "Bottom", "B", "A", "A1", "Top", "T1" }, layout.Elements.Select(e => e.Object.Name).ToArray());
+        _ = a1; _ = t1;
+    }
+
+    [Fact]
+    public void ButtonAt_FindsTopMostInteractableButton_PanelsAndDisabledButtonsBlock_TextDoesNot()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var lower = t.Create("Lower", canvas);
+        Rect(lower, new(0, 0), new(0, 0), new(0, 0), new(200, 200));
+        var lowerButton = lower.AddComponent<UiButton>();
+        var upper = t.Create("Upper", canvas);
+        Rect(upper, new(0, 0), new(0, 0), new(100, 100), new(300, 300));
+        var upperButton = upper.AddComponent<UiButton>();
+        var icon = t.Create("Icon", upper); // fills the button: a picture on it counts as the button
+        icon.AddComponent<UiImage>();
+        var caption = t.Create("Caption", canvas); // text over the lower button lets the pointer through
+        Rect(caption, new(0, 0), new(0, 0), new(0, 0), new(90, 90));
+        caption.AddComponent<UiText>().Text = "Go";
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 1280, 720);
+
+        Assert.Same(lowerButton, layout.ButtonAt(50, 50));
+        Assert.Same(upperButton, layout.ButtonAt(150, 150));
+        Assert.Same(upperButton, layout.ButtonAt(250, 250));
+        Assert.Null(layout.ButtonAt(350, 350));
+
+        upperButton.Interactable = false;
+        Assert.Null(layout.ButtonAt(150, 150));
+
+        var panel = t.Create("Panel", canvas);
+        Rect(panel, new(0, 0), new(1, 1), new(0, 0), new(0, 0));
+        panel.AddComponent<UiImage>().Color = new Rgba(0, 0, 0, 160);
+        layout.Update(t.Scene, 1280, 720);
+        Assert.Null(layout.ButtonAt(50, 50));
+        Assert.True(layout.IsOverUi(600, 600));
+
+        panel.GetComponent<UiImage>()!.Color = Rgba.Clear; // an invisible panel lets the pointer through
+        Assert.Same(lowerButton, layout.ButtonAt(50, 50));
+        Assert.False(layout.IsOverUi(600, 600));
+
+        lower.SetActive(false);
+        layout.Update(t.Scene, 1280, 720);
+        Assert.Null(layout.ButtonAt(50, 50));
+    }
+
+    [Fact]
+    public void Joystick_GrabsInsideItsCircle_AndDragAxesPointUpForScreenUp()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var stick = t.Create("Joy", canvas);
+        Rect(stick, new(0, 1), new(0, 1), new(100, -300), new(300, -100)); // 200 px square, centre (200, 520)
+        var joystick = stick.AddComponent<Joystick>();
+        joystick.Radius = 100;
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 1280, 720);
+
+        Assert.Same(joystick, layout.JoystickAt(200, 520));
+        Assert.Same(joystick, layout.JoystickAt(290, 520));
+        Assert.Null(layout.JoystickAt(290, 610)); // a corner of the box is outside the circle
+        Assert.True(layout.IsOverUi(200, 520));
+
+        Assert.True(layout.TryGetElement(stick, out var e));
+        Assert.Equal(new Vector2(0.5f, 1f), UiLayout.DragAxes(e, joystick, 250, 420));
+
+        joystick.SetDrag(3f, 4f); // far outside: clamped to the unit circle
+        Assert.Equal(0.6f, joystick.Horizontal, 5);
+        Assert.Equal(0.8f, joystick.Vertical, 5);
+        joystick.EndDrag();
+        Assert.Equal(0f, joystick.Horizontal);
+        Assert.Equal(0f, joystick.Vertical);
+    }
+}

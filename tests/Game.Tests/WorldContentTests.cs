@@ -1,0 +1,220 @@
+using Rankrunner.Game.World;
+
+namespace Rankrunner.Game.Tests;
+
+/// <summary>The shipped templates and their animations, played under real physics.</summary>
+public class WorldContentTests
+{
+    static readonly Lazy<ContentLibrary> Library = new(() =>
+        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(DBox).Assembly).LoadLibrary());
+
+    static TestHost Host()
+    {
+        var t = new TestHost();
+        t.Host.Content = Library.Value;
+        return t;
+    }
+
+    static SceneObject Spawn(TestHost t, string template, Vector3 at = default) =>
+        t.Host.Instantiate(t.Host.Content.Templates[template], at, Quaternion.Identity);
+
+    /// <summary>A kinematic body tagged like the hero or an enemy, standing at a place.</summary>
+    static SceneObject Walker(TestHost t, string name, string tag, Vector3 at)
+    {
+        var obj = t.Create(name);
+        obj.Tag = tag;
+        obj.Transform.Position = at;
+        obj.AddComponent<RigidBody>().IsKinematic = true;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        return obj;
+    }
+
+    [Theory]
+    [InlineData("Coin", "coin")]
+    [InlineData("AmmoArrows", "pickup")]
+    [InlineData("AmmoShells", "pickup")]
+    [InlineData("AmmoRounds", "pickup")]
+    public void Pickup_TakenByTheHero_PlaysItsSoundAndLeavesPlay(string template, string sound)
+    {
+        using var t = Host();
+        var pickup = Spawn(t, template, new Vector3(0, 0, 5));
+        var hero = Walker(t, "Hero", "Player", Vector3.Zero);
+        t.Step(30);
+        Assert.True(pickup.ActiveSelf);
+        hero.Transform.Position = new Vector3(0, 0, 5);
+        t.Step(60);
+        Assert.False(pickup.ActiveSelf);
+        Assert.Equal(1, t.Host.Audio.CountPlayed(sound));
+    }
+
+    [Fact]
+    public void Pickup_IgnoresEnemies()
+    {
+        using var t = Host();
+        var coin = Spawn(t, "Coin");
+        Walker(t, "Goblin", "Enemy", Vector3.Zero);
+        t.Step(60);
+        Assert.True(coin.ActiveSelf);
+    }
+
+    [Fact]
+    public void Chest_OpensOnce_ItsVolumeGoesAndTheChestStays()
+    {
+        using var t = Host();
+        var chest = Spawn(t, "Chest");
+        Walker(t, "Hero", "Player", new Vector3(0, 0, 0.9f));
+        t.Step(60);
+        Assert.True(chest.ActiveSelf);
+        Assert.False(chest.Transform.Find("Volume")!.SceneObject.ActiveSelf);
+        Assert.True(chest.Transform.Find("Glint")!.SceneObject.ActiveSelf);
+        Assert.Equal(1, t.Host.Audio.CountPlayed("chestOpen"));
+    }
+
+    [Fact]
+    public void Bomb_BurstsWhenItsFuseRunsOut_AndTheBlastClearsItself()
+    {
+        using var t = Host();
+        var hero = t.Create("Hero");
+        hero.Tag = "Player";
+        var bomb = Spawn(t, "Bomb", new Vector3(0, 1, 1));
+        var crate = Spawn(t, "Crate", new Vector3(0, 0, 6));
+        t.Step(60);
+        Assert.True(bomb.Exists());
+        Assert.True(t.RunUntil(() => !bomb.Exists(), 120));
+        Assert.Equal(1, t.CountAlive("BombExplosion"));
+        Assert.Equal(1, t.Host.Audio.CountPlayed("explosion"));
+        Assert.True(t.RunUntil(() => t.CountAlive("BombExplosion") == 0, 120));
+        // Thrown forward and bursting well before the crate, the blast leaves it whole.
+        Assert.True(crate.Exists());
+    }
+
+    [Fact]
+    public void BombBlast_BreaksACrateInside_IntoDebrisThatClearsItself()
+    {
+        using var t = Host();
+        var crate = Spawn(t, "Crate", new Vector3(2, 0, 0));
+        Spawn(t, "BombExplosion", new Vector3(0, 1, 0));
+        t.Step(5);
+        Assert.False(crate.Exists());
+        Assert.Equal(1, t.CountAlive("CrateDebris"));
+        Assert.Equal(1, t.Host.Audio.CountPlayed("boxBreak"));
+        Assert.True(t.RunUntil(() => t.CountAlive("CrateDebris") == 0, 120));
+    }
+
+    [Fact]
+    public void Turret_ShootsArrowsAtAnEnemyInRange_AndStopsWhenItLeaves()
+    {
+        using var t = Host();
+        var turret = Spawn(t, "ArrowTurret", new Vector3(0, 1, 0));
+        var enemy = Walker(t, "Goblin", "Enemy", new Vector3(0, 0, 30));
+        t.Step(90);
+        Assert.Equal(0, t.CountAlive("Arrow"));
+
+        enemy.Transform.Position = new Vector3(6, 0, 0);
+        t.Step(90);
+        // Every arrow carries its twang; they fly into the enemy and are gone again at once.
+        int shots = t.Host.Audio.CountPlayed("arrowShot");
+        Assert.True(shots >= 1);
+        Assert.True(turret.Transform.Forward.X > 0.9f);
+
+        enemy.Transform.Position = new Vector3(0, 0, 30);
+        t.Step(5);
+        Assert.False(turret.GetComponent<Animator>()!.GetBool("Attack"));
+        int afterLeaving = t.Host.Audio.CountPlayed("arrowShot");
+        t.Step(120);
+        Assert.Equal(afterLeaving, t.Host.Audio.CountPlayed("arrowShot"));
+    }
+
+    [Fact]
+    public void GrabTrap_HoldsTheHeroAndLiftsIt()
+    {
+        using var t = Host();
+        Spawn(t, "GrabTrap");
+        var hero = Walker(t, "Hero", "Player", new Vector3(0, 0, 0.3f));
+        t.Step(90);
+        Assert.Equal(Vector3.Zero, t.Host.Physics.Gravity);
+        Assert.True(hero.Transform.Position.Y > 1f, hero.Transform.Position.ToString());
+        Assert.Equal(1, t.Host.Audio.CountPlayed("trapSnap"));
+    }
+
+    [Fact]
+    public void CodeLock_ShowsItsKeypadToTheHero_AndTheRightCodeLiftsTheDoor()
+    {
+        using var t = Host();
+        var lockObj = Spawn(t, "CodeLock");
+        var leaf = lockObj.Transform.Find("Door/Leaf")!;
+        var keypad = lockObj.Transform.Find("Keypad")!.SceneObject;
+        Walker(t, "Hero", "Player", new Vector3(0, 0, -1.8f));
+        t.Step(5);
+        Assert.True(keypad.ActiveSelf);
+
+        foreach (var key in new[] { "Key9", "Key1", "Key2", "Key3", "Key4" })
+        {
+            t.Host.Ui.QueueTap(keypad.Transform.Find(key)!.SceneObject.GetComponent<UiButton>()!);
+            t.Step();
+        }
+        // "9123" was wrong and as long as the code; "4" wiped it with the beep.
+        Assert.Equal(1, t.Host.Audio.CountPlayed("errorBeep"));
+        foreach (var key in new[] { "Key1", "Key2", "Key3", "Key4" })
+        {
+            t.Host.Ui.QueueTap(keypad.Transform.Find(key)!.SceneObject.GetComponent<UiButton>()!);
+            t.Step();
+        }
+        Assert.False(keypad.Exists());
+        t.Step(120);
+        Assert.True(leaf.Position.Y > 4f);
+        Assert.Equal(1, t.Host.Audio.CountPlayed("doorOpen"));
+    }
+
+    [Fact]
+    public void SecretKey_RevealsTheSecretBehindTheWall()
+    {
+        using var t = Host();
+        var key = Spawn(t, "SecretKey");
+        var wall = Spawn(t, "SecretWall", new Vector3(0, 0, 5));
+        var script = key.GetComponent<SecretKey>()!;
+        script.wall = wall.Transform.Find("Wall")!.SceneObject;
+        script.wallUnhide = wall.Transform.Find("Rubble")!.SceneObject;
+        script.secretAnim = wall.Transform.Find("Secret")!.SceneObject.GetComponent<Animator>();
+        Walker(t, "Hero", "Player", Vector3.Zero);
+        t.Step(150);
+        Assert.False(script.wall.ActiveSelf);
+        Assert.True(script.wallUnhide.ActiveSelf);
+        Assert.Equal("Shine", script.secretAnim!.CurrentState);
+        Assert.Equal(1, t.Host.Audio.CountPlayed("secret"));
+    }
+
+    [Fact]
+    public void Ladder_LiftsTheHeroWhileTheStickIsPushed()
+    {
+        using var t = Host();
+        var stick = t.Create("Stick");
+        stick.Tag = "Joystick";
+        stick.AddComponent<Joystick>();
+        Spawn(t, "Ladder");
+        var hero = Walker(t, "Hero", "Player", new Vector3(0, 0.1f, 0));
+        t.Step(5);
+        t.Axes(0f, 1f);
+        t.Step(30);
+        Assert.True(hero.Transform.Position.Y > 2f, hero.Transform.Position.ToString());
+        // Past the top of the volume the lift stops.
+        t.Step(120);
+        Assert.InRange(hero.Transform.Position.Y, 5f, 6.5f);
+    }
+
+    [Fact]
+    public void CarWash_StartsOnTheHero_AndCountsOneWash()
+    {
+        using var t = Host();
+        var wash = Spawn(t, "CarWash");
+        Walker(t, "Hero", "Player", new Vector3(0, 0, -2));
+        t.Step(5);
+        Assert.True(wash.GetComponent<Animator>()!.Enabled);
+        Assert.True(t.RunUntil(() => t.CountAlive("CleanCar") == 1, 240));
+        t.Step(240);
+        Assert.Equal(1, t.CountAlive("CleanCar"));
+    }
+}
