@@ -76,6 +76,9 @@ public class MenuContentTests : IDisposable
         t.Step(2);
         Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
         Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
+        var scene = t.Host.Scenes.Active!;
+        Assert.NotEqual(scene.Find("MenuCanvas/OptionsPage/Language_tr")!.GetComponent<UiImage>()!.Color,
+            scene.Find("MenuCanvas/OptionsPage/Language_en")!.GetComponent<UiImage>()!.Color);
     }
 
     [Fact]
