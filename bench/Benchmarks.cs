@@ -11,6 +11,8 @@ public static class Benchmarks
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
         ("levels", LevelBench.Run),
+        ("enemies", EnemyBench.Run),
+        ("menu", MenuBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),
