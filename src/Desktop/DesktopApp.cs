@@ -76,15 +76,13 @@ public sealed class DesktopApp : IDisposable
                 return 2;
             }
         }
-        var started = Stopwatch.StartNew();
         OpenWindow(options);
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
-        if (options.Language is { } lang) host.Config.Set("language", lang);
         int code = 1;
         if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
         {
             using var app = new DesktopApp(options, host, script);
-            code = app.Loop(started);
+            code = app.Loop();
         }
         Raylib.CloseWindow();
         return code;
@@ -122,7 +120,7 @@ public sealed class DesktopApp : IDisposable
         old.Dispose();
     }
 
-    int Loop(Stopwatch started)
+    int Loop()
     {
         int frame = 0;
         bool firstShown = false;
@@ -141,7 +139,7 @@ public sealed class DesktopApp : IDisposable
             if (!firstShown)
             {
                 firstShown = true;
-                _host.Log.Info($"First frame after {started.Elapsed.TotalMilliseconds:0} ms.");
+                _host.Log.Info($"First frame {SinceProcessStart():0} ms after start-up.");
             }
             if (last) break;
         }
@@ -205,6 +203,9 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.ExportImage(image, full)) _host.Log.Error($"Screenshot could not be written to '{full}'.");
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>Milliseconds since the process began (the runtime's own start-up included).</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void Dispose()
     {

@@ -22,7 +22,6 @@ public static class RenderBench
             Console.Error.WriteLine("rankrunner --bench: no display (run under xvfb-run).");
             return DesktopApp.ExitNoDisplay;
         }
-        var started = Stopwatch.StartNew();
         var o = new DesktopOptions { ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 1, FontPath = options.FontPath };
         DesktopApp.OpenWindow(o, vsync: false);
         using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
@@ -34,10 +33,10 @@ public static class RenderBench
         }
         // The sparks fountain makes objects on purpose; leave it out to see what the window itself allocates.
         host.Scenes.Active!.Find("World")!.GetComponent<DemoEffects>()!.BurstAt = null;
-        AddWidgets(host.Scenes.Active!.Find("Canvas")!, 12);
+        AddWidgets(host.Scenes.Active!.Find("Canvas")!, 15);
         var app = new DesktopApp(o, host, null);
         app.Step(1f / 60f);
-        double startup = started.Elapsed.TotalMilliseconds;
+        double startup = DesktopApp.SinceProcessStart();
         for (int i = 0; i < Warmup; i++) app.Step(1f / 60f);
 
         var times = new double[Measured];
@@ -77,8 +76,8 @@ public static class RenderBench
             obj.Transform.SetParent(canvas.Transform, keepWorld: false);
             var r = obj.AddComponent<UiRect>();
             r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
-            r.OffsetMin = new System.Numerics.Vector2(-330 + i * 55, -60);
-            r.OffsetMax = new System.Numerics.Vector2(-330 + i * 55 + 50, -20);
+            r.OffsetMin = new System.Numerics.Vector2(-410 + i * 55, -60);
+            r.OffsetMax = new System.Numerics.Vector2(-410 + i * 55 + 50, -20);
             obj.AddComponent<UiImage>().Color = new Rgba(20, 30, 50, 160);
             var label = obj.AddComponent<UiText>();
             label.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);

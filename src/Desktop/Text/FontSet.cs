@@ -46,9 +46,12 @@ public sealed unsafe class FontSet : IDisposable
 
     public bool IsFallback => !_owned;
 
-    /// <summary>Width of one character at a font size, in pixels.</summary>
+    /// <summary>Width of one character at a font size, in pixels, with the gap that follows it.</summary>
     public float Advance(int codepoint, float size) =>
-        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * size / Font.BaseSize;
+        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * size / Font.BaseSize + Spacing(size);
+
+    // The built-in font's glyphs touch each other: it needs a pixel of its own scale between letters.
+    float Spacing(float size) => _owned ? 0f : size / Font.BaseSize;
 
     public float Measure(ReadOnlySpan<int> codepoints, float size)
     {
@@ -60,7 +63,7 @@ public sealed unsafe class FontSet : IDisposable
     public void Draw(int[] codepoints, Vector2 position, float size, Color color)
     {
         if (codepoints.Length == 0) return;
-        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, 0f, color);
+        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, Spacing(size), color);
     }
 
     public void Dispose()
