@@ -10,6 +10,7 @@ public static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("enemies", EnemyBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),
