@@ -42,5 +42,15 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
         Assert.Equal(0f, t.Host.Time.TimeScale);
         Assert.Equal(enemies.ToString(), bot.Finish.winScore!.Text);
         Assert.True(gc.levelCoins > 0, "no coin was picked up on the way");
+
+        // The results screen's next button saves the inventory and goes on to the next level in the build list.
+        int index = t.Host.Scenes.ActiveBuildIndex;
+        int rank = gc.plimlvl;
+        t.Host.Ui.QueueTap(bot.Finish.finishScreen!.Transform.Find("Next")!.SceneObject.GetComponent<UiButton>()!);
+        t.Step(2);
+        Assert.Equal(index + 1, t.Host.Scenes.ActiveBuildIndex);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
+        var next = t.Scene.FindWithTag("GameController")?.GetComponent<GameController>();
+        if (next is not null) Assert.Equal(rank, next.plimlvl);
     }
 }
