@@ -1,9 +1,12 @@
+using Rankrunner.Game.Enemies;
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests;
 
 /// <summary>The sandbox level as shipped: it loads, its level core finds everything, and the hero plays in it.</summary>
+// The sandbox HUD sets the program-wide language when it loads, so these run apart from the language tests.
+[Collection(nameof(Services.ServicesLocalizationTests))]
 public class LevelSandboxTests
 {
     static TestHost LoadSandbox(string? storedInventory = null)
@@ -166,5 +169,27 @@ public class LevelSandboxTests
         Assert.True(gc.deadScreen!.ActiveSelf);
         Assert.Equal(0f, t.Host.Time.TimeScale);
         Assert.Equal(4, t.Host.Audio.CountPlayed("hero_damage"));
+    }
+
+    [Fact]
+    public void Sandbox_DefeatingEveryZombie_RanksTheHeroUp_AndOpensTheExitDoor()
+    {
+        using var t = LoadSandbox();
+        var (gc, pm) = Core(t);
+        var zombies = t.Scene.FindAllWithTag("Enemy");
+        Assert.Equal(zombies.Length, gc.enemyScore);
+        Assert.Equal(4, zombies.Length);
+        Assert.False(gc.finishDoor!.Enabled);
+
+        foreach (var z in zombies) z.GetComponent<EnemyMotor>()!.DamageToEnemy(1000);
+        t.Step();
+
+        Assert.Equal(0, gc.enemyCont);
+        Assert.True(gc.finishDoor.Enabled);
+        Assert.Equal(1, gc.plimlvl);
+        Assert.Equal("Pro", gc.sliderExpText!.Text);
+        Assert.True(pm.itemPro!.ActiveSelf);
+        Assert.True(gc.skill2!.active);
+        Assert.Contains(gc.canvas!.Transform.Children, c => c.SceneObject.Name == "HudLevelUp");
     }
 }
