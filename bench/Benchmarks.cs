@@ -11,6 +11,7 @@ public static class Benchmarks
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
         ("enemies", EnemyBench.Run),
+        ("menu", MenuBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),

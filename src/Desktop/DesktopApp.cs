@@ -153,6 +153,7 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _host.Screen.Width = w;
         _host.Screen.Height = h;
+        long t0 = Stopwatch.GetTimestamp();
         _input.Poll();
         _host.Frame(dt);
         _sound.Update(_host.Audio);
@@ -161,13 +162,25 @@ public sealed class DesktopApp : IDisposable
         _text.BeginFrame(scene);
         _layout.Update(scene, w, h);
 
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(_host, SceneRenderer.LookOf(scene, _looks), w, h);
+        long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h);
         _ui.Draw(_layout);
         if (screenshot is not null) Capture(screenshot);
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        LastTimes = new FrameTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last frame's time went: game frame and layout, 3D submission, overlay, finishing and presenting.</summary>
+    public readonly record struct FrameTimes(double Game, double Scene, double Overlay, double Present);
+
+    public FrameTimes LastTimes { get; private set; }
 
     void DrawTexts3D(int w, int h)
     {

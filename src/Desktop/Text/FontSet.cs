@@ -39,6 +39,23 @@ public sealed unsafe class FontSet : IDisposable
             _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
         }
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : Font.BaseSize * 0.5f;
+        if (_owned) ShareTextureWithShapes();
+    }
+
+    /// <summary>
+    /// Panels, bars and circles sample the middle of the solid block glyph, so the UI and its texts draw from one
+    /// texture and batch into a few draw calls instead of one per change between a shape and a text.
+    /// </summary>
+    void ShareTextureWithShapes()
+    {
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            if (Font.Glyphs[i].Value != 0x2588) continue;
+            var r = Font.Recs[i];
+            if (r.Width < 8 || r.Height < 8) return;
+            Raylib.SetShapesTexture(Font.Texture, new Rectangle(r.X + r.Width * 0.35f, r.Y + r.Height * 0.35f, r.Width * 0.3f, r.Height * 0.3f));
+            return;
+        }
     }
 
     public Font Font;

@@ -32,6 +32,8 @@ public sealed class NavigationSystem
     int _nextAgentId = 1;
     int _recentCursor;
     int _budget;
+    int _reserve;
+    const int ReserveSearch = 256, ReservePerFrame = 2048;
     const int SepBuckets = 1024;
     readonly int[] _sepHead = new int[SepBuckets];
     int[] _sepCell = new int[512], _sepNext = new int[256];
@@ -52,6 +54,7 @@ public sealed class NavigationSystem
         Array.Fill(_recentGoal, -1);
         Array.Fill(_islandGoal, -1);
         _budget = SearchBudgetPerFrame;
+        _reserve = ReservePerFrame;
         host.Scenes.Loaded += Bake;
     }
 
@@ -295,7 +298,11 @@ public sealed class NavigationSystem
         }
         _current.Searches++;
         bool canWait = agent is not null && agent.HasPath;
-        int budget = canWait ? _budget : int.MaxValue;
+        // Once the frame's budget is spent, short searches still draw on a small reserve, so an enemy next to
+        // the hero is not kept waiting behind a map that is growing toward the far side of the level.
+        bool fromReserve = canWait && _budget <= 0;
+        int budget = !canWait ? int.MaxValue : fromReserve ? Math.Min(ReserveSearch, _reserve) : _budget;
+        int initial = budget;
         NavGoalMap? map = null;
         bool via = false;
         if (agent is not null)
@@ -322,7 +329,7 @@ public sealed class NavigationSystem
             before = budget;
             if (reach == NavPathStatus.Partial)
             {
-                _budget = budget;
+                Spend(canWait, fromReserve, initial, budget);
                 _current.Deferred++;
                 return false;
             }
@@ -341,7 +348,7 @@ public sealed class NavigationSystem
             _current.CellsExpanded += before - Math.Max(0, budget);
             if (r == NavPathStatus.Invalid)
             {
-                _budget = Math.Max(0, budget);
+                Spend(canWait, fromReserve, initial, budget);
                 _current.Deferred++;
                 return false;
             }
@@ -351,7 +358,7 @@ public sealed class NavigationSystem
                 goalPoint = m.Center(_cells[^1]);
             }
         }
-        if (canWait) _budget = Math.Max(0, budget);
+        Spend(canWait, fromReserve, initial, budget);
         if (!via)
         {
             NavPathfinder.Pull(m, startPoint, goalPoint, _cells, mask, corners, cornerCells);
@@ -371,6 +378,14 @@ public sealed class NavigationSystem
             cornerCells.Add(goal);
         }
         return true;
+    }
+
+    void Spend(bool counted, bool fromReserve, int initial, int left)
+    {
+        if (!counted) return;
+        int used = initial - Math.Max(0, left);
+        if (fromReserve) _reserve = Math.Max(0, _reserve - used);
+        else _budget = Math.Max(0, _budget - used);
     }
 
     NavGoalMap? FindMapInSight(int goal, Vector3 goalPoint, int mask, Vector3 from)
@@ -492,6 +507,7 @@ public sealed class NavigationSystem
         if (dt > 0f && count > 0) Move(agents, count, dt);
         _frame++;
         _budget = SearchBudgetPerFrame;
+        _reserve = ReservePerFrame;
         _current.CopyTo(LastFrame);
         _current.Clear();
     }
