@@ -4,8 +4,6 @@ using Rankrunner.Game.Level;
 namespace Rankrunner.Game.Tests;
 
 /// <summary>The game's own enemy template in the game's sandbox level, with its real hero and controller.</summary>
-// The sandbox HUD sets the program-wide language when it loads, so these run apart from the language tests.
-[Collection(nameof(Services.ServicesLocalizationTests))]
 public class EnemiesSandboxTests
 {
     static TestHost LoadSandbox()

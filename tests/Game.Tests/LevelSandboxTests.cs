@@ -5,8 +5,6 @@ using Rankrunner.Game.Level;
 namespace Rankrunner.Game.Tests;
 
 /// <summary>The sandbox level as shipped: it loads, its level core finds everything, and the hero plays in it.</summary>
-// The sandbox HUD sets the program-wide language when it loads, so these run apart from the language tests.
-[Collection(nameof(Services.ServicesLocalizationTests))]
 public class LevelSandboxTests
 {
     static TestHost LoadSandbox(string? storedInventory = null)
