@@ -190,4 +190,23 @@ public class LevelSandboxTests
         Assert.True(gc.skill2!.active);
         Assert.Contains(gc.canvas!.Transform.Children, c => c.SceneObject.Name == "HudLevelUp");
     }
+
+    [Fact]
+    public void Sandbox_TheRescue_PutsTheDeadHeroOnTheFinish_WhichShowsTheResults()
+    {
+        using var t = LoadSandbox();
+        var (gc, _) = Core(t);
+        gc.DamageToPlayer(1000);
+        Assert.True(gc.deadScreen!.ActiveSelf);
+
+        // What the rewarded video's reward does: time runs again and the controller sends the hero on.
+        t.Host.Time.TimeScale = 1f;
+        gc.GodMode();
+        Assert.True(t.RunUntil(() => t.Host.Time.TimeScale == 0f, 30), "the finish volume never noticed the hero");
+        Assert.False(gc.deadScreen.ActiveSelf);
+        var results = t.Scene.FindWithTag("GameController")!.Transform.Find("Hud/Results")!.SceneObject;
+        Assert.True(results.ActiveSelf);
+        Assert.Equal("4", results.Transform.Find("Score")!.SceneObject.GetComponent<UiText>()!.Text);
+        Assert.Equal(0f, gc.sliderHP!.Value);
+    }
 }
