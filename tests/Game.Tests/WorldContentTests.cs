@@ -141,6 +141,27 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void RatTrap_BaitedThenWalkedInto_SnapsAndLeavesADeadRat()
+    {
+        using var t = Host();
+        var trap = Spawn(t, "RatTrap");
+        var actor = Spawn(t, "Actor", new Vector3(0, 0, 10));
+        t.Step(10);
+        Assert.False(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
+        var bait = Walker(t, "Cheese", "Cheez", new Vector3(0, 0, 0.2f));
+        t.Step(5);
+        Assert.False(bait.Exists());
+        Assert.True(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
+
+        actor.Transform.Position = new Vector3(0, 0, 0.3f);
+        t.Step(20);
+        Assert.False(actor.Exists());
+        Assert.Equal(1, t.CountAlive("DeadRat"));
+        Assert.Equal("Trap", trap.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(1, t.Host.Audio.CountPlayed("trapSnap"));
+    }
+
+    [Fact]
     public void CodeLock_ShowsItsKeypadToTheHero_AndTheRightCodeLiftsTheDoor()
     {
         using var t = Host();
