@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
 using Rankrunner.Desktop.Input;
 using Rankrunner.Desktop.Rendering;
@@ -27,6 +28,8 @@ public sealed class DesktopApp : IDisposable
     readonly SoundPlayer _sound;
     readonly DesktopInput _input;
     readonly InputScript? _script;
+    readonly HouseAds? _ads;
+    HouseAdsView? _adsView;
     FontSet _font;
     TextDrawer _text;
     UiRenderer _ui;
@@ -52,6 +55,13 @@ public sealed class DesktopApp : IDisposable
         _sound.Prepare(host.Content.Sounds.Values);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
+        _ads = host.Ads as HouseAds;
+        if (_ads is not null)
+        {
+            _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
+            // The house banner advertises this game: a click opens its store page.
+            _ads.BannerClicked += () => host.Platform.OpenUrl(host.Config.Get("storePageUrl"));
+        }
     }
 
     public GameHost Host => _host;
@@ -117,6 +127,7 @@ public sealed class DesktopApp : IDisposable
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
         old.Dispose();
     }
 
@@ -154,13 +165,23 @@ public sealed class DesktopApp : IDisposable
         _host.Screen.Width = w;
         _host.Screen.Height = h;
         long t0 = Stopwatch.GetTimestamp();
-        _input.Poll();
-        _host.Frame(dt);
+        // A click on an ad is the ad's; a full-window ad holds the game still, as on a phone.
+        if (_ads is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            var at = Raylib.GetMousePosition();
+            _ads.Click(at.X, at.Y, w, h);
+        }
+        if (_ads is { CoversWindow: true }) _ads.Pump();
+        else
+        {
+            _input.Poll();
+            _host.Frame(dt);
+        }
         _sound.Update(_host.Audio);
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        _layout.Update(scene, w, h);
+        _layout.Update(scene, w, h, _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -168,6 +189,7 @@ public sealed class DesktopApp : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h);
         _ui.Draw(_layout);
+        _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

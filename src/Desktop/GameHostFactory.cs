@@ -1,3 +1,4 @@
+using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Demo;
 using Rankrunner.Engine;
 
@@ -52,6 +53,7 @@ public static class GameHostFactory
             DataDir = options.DataDir,
             Seed = options.Seed,
             Config = config,
+            Ads = HouseAds.Create(config, platformLog),
             ScreenWidth = width,
             ScreenHeight = height,
         });
