@@ -7,6 +7,20 @@ namespace Rankrunner.Game.Tests.Playthrough;
 public class Level2LedgeTests
 {
     [Fact]
+    public void Watchtower_Ladder_LeadsUpToItsArrows()
+    {
+        using var t = LevelPlaythroughTests.LoadLevel("Level2");
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var ladder = t.Scene.Find("Watchtower")!.Transform.Position;
+        hero.Transform.Position = new Vector3(ladder.X, 0f, ladder.Z - 3.2f);
+        t.Step();
+        t.Axes(0f, 1f);
+        Assert.True(t.RunUntil(() => gc.ammoCount[1] > 0, 300), $"the tower's arrows were not reached: hero at {hero.Transform.Position}");
+        Assert.True(hero.Transform.Position.Y > 3.9f);
+    }
+
+    [Fact]
     public void Ladder_LeadsToTheLedge_WhereTheChestOpensTheBow_ThatThenShoots()
     {
         using var t = LevelPlaythroughTests.LoadLevel("Level2");
