@@ -32,6 +32,8 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
         var bot = new LevelBot(t) { Clumsy = clumsy };
         int enemies = bot.Controller.enemyScore;
         Assert.True(enemies > 0, $"{level} holds no enemy");
+        var door = bot.Controller.finishDoor;
+        Assert.True(door is { Enabled: false }, $"{level}'s exit door must start closed (a disabled animator)");
 
         bool finished = bot.Play(minutes * 60 * 60);
         var gc = bot.Controller;
@@ -39,6 +41,7 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
         output.WriteLine($"{level}{(clumsy ? " (clumsy)" : "")}: finished {finished} {bot.Describe()}, {gc.levelCoins} coins");
         Assert.True(finished, $"{level} was not finished {bot.Describe()}");
         Assert.True(gc.enemyCont <= 0, bot.Describe());
+        Assert.True(door!.Enabled, "the exit door opened when no enemy was left");
         Assert.Equal(0f, t.Host.Time.TimeScale);
         Assert.Equal(enemies.ToString(), bot.Finish.winScore!.Text);
         Assert.True(gc.levelCoins > 0, "no coin was picked up on the way");
