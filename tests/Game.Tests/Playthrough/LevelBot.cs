@@ -36,12 +36,21 @@ public sealed class LevelBot
     int _dodgeLeft;
     Vector2 _dodge;
     int _dodgeSide = 1;
+    int _skillWait;
 
     /// <summary>
     /// A first-time player: every other second in reach it stands still without swinging, as if looking
     /// for the right button, and takes the enemy's blows meanwhile.
     /// </summary>
     public bool Clumsy { get; init; }
+
+    /// <summary>Taps every charged skill button (bomb, ice shot, helper) when an enemy is close.</summary>
+    public bool UseSkills { get; init; }
+
+    /// <summary>Closer than this an enemy is worth a skill.</summary>
+    const float SkillRange = 4f;
+
+    public int SkillsUsed { get; private set; }
 
     public LevelBot(TestHost t)
     {
@@ -78,6 +87,7 @@ public sealed class LevelBot
     {
         Vector3 at = _hero.Transform.Position;
         var enemy = NearestEnemy(at, out float distance);
+        if (UseSkills && enemy is not null && distance < SkillRange) TapChargedSkill();
 
         if (enemy is not null && distance < (_holding ? LetGo : Reach))
         {
@@ -110,6 +120,20 @@ public sealed class LevelBot
         Vector3 direction = NextLeg(at, goal);
         Steer(direction);
         WatchForStuck(at, direction);
+    }
+
+    void TapChargedSkill()
+    {
+        if (_skillWait > 0) { _skillWait--; return; }
+        foreach (var skill in new[] { _gc.skill1, _gc.skill2, _gc.skill3 })
+        {
+            var button = skill?.GetComponent<UiButton>();
+            if (button is null || !button.Interactable || !button.SceneObject.ActiveInHierarchy) continue;
+            _t.Host.Ui.QueueTap(button);
+            SkillsUsed++;
+            _skillWait = 30;
+            return;
+        }
     }
 
     void LetGoOfAttack()
@@ -177,6 +201,6 @@ public sealed class LevelBot
     {
         var p = _hero.Transform.Position;
         return $"after {Frames} frames: hero at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), {_gc.enemyCont} enemies left, " +
-               $"health {_gc.sliderHP?.Value}, {Swings} swings, rank {_gc.plimlvl}, dead {Dead}";
+               $"health {_gc.sliderHP?.Value}, {Swings} swings, {SkillsUsed} skills, rank {_gc.plimlvl}, dead {Dead}";
     }
 }

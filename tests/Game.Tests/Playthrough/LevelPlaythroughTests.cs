@@ -29,7 +29,7 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     public void Level_IsFinished_ByPlayingIt(string level, int minutes, bool clumsy)
     {
         using var t = LoadLevel(level);
-        var bot = new LevelBot(t) { Clumsy = clumsy };
+        var bot = new LevelBot(t) { Clumsy = clumsy, UseSkills = !clumsy };
         int enemies = bot.Controller.enemyScore;
         Assert.True(enemies > 0, $"{level} holds no enemy");
         var door = bot.Controller.finishDoor;
