@@ -83,7 +83,31 @@ public sealed class LevelBot
         return Finished;
     }
 
-    void Think()
+    /// <summary>
+    /// Runs along the mesh to a point, fighting only the enemies that come within reach on the way; false if
+    /// it is not there in time.
+    /// </summary>
+    public bool WalkTo(Vector3 goal, float within, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Flat(goal - _hero.Transform.Position).Length() <= within)
+            {
+                LetGoOfAttack();
+                _t.Axes(0f, 0f);
+                return true;
+            }
+            if (Dead) return false;
+            Think(goal);
+            _t.Step();
+            Frames++;
+        }
+        LetGoOfAttack();
+        _t.Axes(0f, 0f);
+        return false;
+    }
+
+    void Think(Vector3? destination = null)
     {
         Vector3 at = _hero.Transform.Position;
         var enemy = NearestEnemy(at, out float distance);
@@ -110,7 +134,7 @@ public sealed class LevelBot
 
         LetGoOfAttack();
 
-        Vector3 goal = enemy?.Transform.Position ?? _finish.Transform.Position;
+        Vector3 goal = destination ?? enemy?.Transform.Position ?? _finish.Transform.Position;
         if (_dodgeLeft > 0)
         {
             _dodgeLeft--;
