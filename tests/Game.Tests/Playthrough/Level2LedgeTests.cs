@@ -1,10 +1,11 @@
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
+using Xunit.Abstractions;
 
 namespace Rankrunner.Game.Tests.Playthrough;
 
 /// <summary>Level 2's side route: up the ladder to the ledge, where the chest opens the bow, and the bow shoots.</summary>
-public class Level2LedgeTests
+public class Level2LedgeTests(ITestOutputHelper output)
 {
     [Fact]
     public void Watchtower_Ladder_LeadsUpToItsArrows()
@@ -60,5 +61,12 @@ public class Level2LedgeTests
         t.Release("Attack");
         t.Step();
         Assert.True(gc.ammoCount[1] < arrows, "holding the attack button with the bow shoots arrows");
+
+        // Down again, the rest of the level falls to the bow where the sword cannot reach.
+        var bot = new LevelBot(t) { UseBow = true, UseSkills = true };
+        bool finished = bot.Play(5 * 3600);
+        output.WriteLine($"with the bow: {bot.Describe()}");
+        Assert.True(finished, $"Level2 was not finished with the bow: {bot.Describe()}");
+        Assert.True(bot.ArrowsShot > 0, $"the bow was not used on the way: {bot.Describe()}");
     }
 }

@@ -47,6 +47,13 @@ public sealed class LevelBot
     /// <summary>Taps every charged skill button (bomb, ice shot, helper) when an enemy is close.</summary>
     public bool UseSkills { get; init; }
 
+    /// <summary>Shoots the bow (once a chest has opened it and while arrows last) at enemies in clear sight farther than sword's reach.</summary>
+    public bool UseBow { get; init; }
+
+    const float BowRange = 9f;
+
+    public int ArrowsShot { get; private set; }
+
     /// <summary>Closer than this an enemy is worth a skill.</summary>
     const float SkillRange = 4f;
 
@@ -76,9 +83,11 @@ public sealed class LevelBot
         while (Frames < maxFrames)
         {
             if (Finished || Dead) break;
+            int arrows = _gc.ammoCount.Length > 1 ? _gc.ammoCount[1] : 0;
             Think();
             _t.Step();
             Frames++;
+            if (_gc.ammoCount.Length > 1 && _gc.ammoCount[1] < arrows) ArrowsShot += arrows - _gc.ammoCount[1];
         }
         return Finished;
     }
@@ -113,20 +122,24 @@ public sealed class LevelBot
         var enemy = NearestEnemy(at, out float distance);
         if (UseSkills && enemy is not null && distance < SkillRange) TapChargedSkill();
 
+        if (enemy is not null && UseBow && distance >= Reach && distance < BowRange && CanShoot(enemy))
+        {
+            if (!Wield(1)) return;
+            Hold();
+            Steer(enemy.Transform.Position - at);
+            return;
+        }
+
         if (enemy is not null && distance < (_holding ? LetGo : Reach))
         {
+            if (!Wield(0)) return;
             if (Clumsy && (Frames / 60) % 2 == 1)
             {
                 LetGoOfAttack();
                 _t.Axes(0f, 0f);
                 return;
             }
-            if (!_holding)
-            {
-                _t.Host.Ui.QueuePress(_attack);
-                _holding = true;
-                Swings++;
-            }
+            Hold();
             // While the button is held the stick only turns the hero: keep it facing the enemy.
             Steer(enemy.Transform.Position - at);
             return;
@@ -144,6 +157,37 @@ public sealed class LevelBot
         Vector3 direction = NextLeg(at, goal);
         Steer(direction);
         WatchForStuck(at, direction);
+    }
+
+    void Hold()
+    {
+        if (_holding) return;
+        _t.Host.Ui.QueuePress(_attack);
+        _holding = true;
+        Swings++;
+    }
+
+    /// <summary>Takes weapon <paramref name="weapon"/> in hand through its arsenal button; false while it is not there yet.</summary>
+    bool Wield(int weapon)
+    {
+        var pm = _gc.pm;
+        if (pm is null || pm.typeAttack == weapon + 1) return true;
+        LetGoOfAttack();
+        var button = _gc.arsBtn[weapon];
+        if (button is not null && button.Interactable) _t.Host.Ui.QueueTap(button);
+        return false;
+    }
+
+    /// <summary>Arrows left and nothing but the enemy on the line from the hero's bow.</summary>
+    bool CanShoot(SceneObject enemy)
+    {
+        if (!_gc.arsenalOpenItem[1] || _gc.ammoCount[1] <= 0) return false;
+        var from = _gc.pm?.shootPoint?.Transform.Position ?? _hero.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var to = enemy.Transform.Position + new Vector3(0f, 1f, 0f);
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-3f) return true;
+        return !_t.Host.Physics.Raycast(from, along / length, length, out var hit) || hit.SceneObject.CompareTag("Enemy");
     }
 
     void TapChargedSkill()
@@ -225,6 +269,6 @@ public sealed class LevelBot
     {
         var p = _hero.Transform.Position;
         return $"after {Frames} frames: hero at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), {_gc.enemyCont} enemies left, " +
-               $"health {_gc.sliderHP?.Value}, {Swings} swings, {SkillsUsed} skills, rank {_gc.plimlvl}, dead {Dead}";
+               $"health {_gc.sliderHP?.Value}, {Swings} swings, {ArrowsShot} arrows, {SkillsUsed} skills, rank {_gc.plimlvl}, dead {Dead}";
     }
 }
