@@ -5,7 +5,8 @@ namespace Rankrunner.Game.Tests.Playthrough;
 /// <summary>
 /// Plays a level the way a player does, through the stick and the HUD's buttons only: it runs along the
 /// level's navigation mesh to the nearest enemy, holds the attack button while the enemy is in reach, and
-/// once no enemy is left walks through the opened door into the finish volume.
+/// once no enemy is left walks through the opened door into the finish volume. Options make it tap charged
+/// skills, shoot the bow from afar, or fumble like a first-time player.
 /// </summary>
 public sealed class LevelBot
 {
@@ -14,6 +15,9 @@ public sealed class LevelBot
 
     /// <summary>Farther than this it lets go of the attack button and closes in again.</summary>
     const float LetGo = 2.2f;
+
+    /// <summary>Closer than this an enemy is worth a skill; within this a clear shot is worth an arrow.</summary>
+    const float SkillRange = 4f, BowRange = 9f;
 
     const float CornerReached = 0.35f;
     const int ReplanFrames = 12;
@@ -47,17 +51,8 @@ public sealed class LevelBot
     /// <summary>Taps every charged skill button (bomb, ice shot, helper) when an enemy is close.</summary>
     public bool UseSkills { get; init; }
 
-    /// <summary>Shoots the bow (once a chest has opened it and while arrows last) at enemies in clear sight farther than sword's reach.</summary>
+    /// <summary>Shoots the bow, once opened and while arrows last, at enemies in clear sight beyond the sword's reach.</summary>
     public bool UseBow { get; init; }
-
-    const float BowRange = 9f;
-
-    public int ArrowsShot { get; private set; }
-
-    /// <summary>Closer than this an enemy is worth a skill.</summary>
-    const float SkillRange = 4f;
-
-    public int SkillsUsed { get; private set; }
 
     public LevelBot(TestHost t)
     {
@@ -72,6 +67,8 @@ public sealed class LevelBot
 
     public int Frames { get; private set; }
     public int Swings { get; private set; }
+    public int ArrowsShot { get; private set; }
+    public int SkillsUsed { get; private set; }
     public bool Finished => _finish.finishScreen?.ActiveSelf == true;
     public bool Dead => _gc.deadScreen?.ActiveSelf == true;
     public GameController Controller => _gc;
