@@ -53,9 +53,15 @@ public class LevelHudLayoutTests
             if (Widget(a.Object, root) == Widget(b.Object, root)) continue;
             float w = MathF.Min(a.Box.X + a.Box.Width, b.Box.X + b.Box.Width) - MathF.Max(a.Box.X, b.Box.X);
             float h = MathF.Min(a.Box.Y + a.Box.Height, b.Box.Y + b.Box.Height) - MathF.Max(a.Box.Y, b.Box.Y);
-            if (w > 0.5f && h > 0.5f) faults.Add($"{a.Object.Path} over {b.Object.Path}");
+            if (w > 0.5f && h > 0.5f) faults.Add($"{a.Object.Path} {a.Box} over {b.Object.Path} {b.Box} in {layout.Width}x{layout.Height}");
         }
         return faults;
+    }
+
+    static void AssertClear(UiLayout layout, SceneObject root)
+    {
+        var faults = Overlaps(layout, root);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
@@ -66,7 +72,39 @@ public class LevelHudLayoutTests
         using var _ = t;
         var layout = new UiLayout();
         layout.Update(t.Scene, width, height);
-        Assert.Empty(Overlaps(layout, gc.canvas!));
+        AssertClear(layout, gc.canvas!);
+    }
+
+    /// <summary>Notices go first on the HUD, under every control, so they must show where no control is.</summary>
+    [Theory]
+    [InlineData("HudNotice")]
+    [InlineData("HudNoAmmo")]
+    [InlineData("HudLevelUp")]
+    [InlineData("HudNotice", "HudNoAmmo", "HudLevelUp")]
+    public void Notices_ShowWhereNoControlIs_WhileTheyRise(params string[] notices)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        foreach (var notice in notices)
+        {
+            switch (notice)
+            {
+                case "HudNotice": gc.CoinAdd(); break;
+                case "HudNoAmmo": gc.NoAmmo(); break;
+                default: gc.sliderExp!.Value = gc.sliderExp.MaxValue; gc.EnemyDead(0); break;
+            }
+            Assert.Equal(notice, gc.canvas!.Transform.GetChild(0).SceneObject.Name);
+        }
+        var layout = new UiLayout();
+        for (int frame = 0; frame < 55; frame += 18)
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450), (800, 800) })
+            {
+                layout.Update(t.Scene, width, height);
+                AssertClear(layout, gc.canvas!);
+            }
+            t.Step(18);
+        }
     }
 
     [Theory]
@@ -83,7 +121,7 @@ public class LevelHudLayoutTests
         foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450) })
         {
             layout.Update(t.Scene, width, height);
-            Assert.Empty(Overlaps(layout, screen));
+            AssertClear(layout, screen);
         }
     }
 
