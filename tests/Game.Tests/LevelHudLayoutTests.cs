@@ -107,6 +107,36 @@ public class LevelHudLayoutTests
         }
     }
 
+    /// <summary>Every word on the HUD, its screens and notices comes in all seven languages; rank names are the game's own.</summary>
+    [Fact]
+    public void EveryWord_IsLocalisedInSevenLanguages()
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        foreach (var notice in new[] { "HudNotice", "HudNoAmmo", "HudLevelUp" })
+            t.Host.Instantiate(t.Host.Content.Templates[notice], gc.canvas!.Transform);
+        var rankNames = new[] { gc.sliderExpText, gc.canvas!.Transform.Find("Results/RankName")!.SceneObject.GetComponent<UiText>() };
+
+        var faults = new List<string>();
+        int words = 0;
+        void Visit(SceneObject obj)
+        {
+            if (obj.GetComponent<UiText>() is { } text && text.Text.Any(char.IsLetter) && !rankNames.Contains(text))
+            {
+                words++;
+                var tr = obj.GetComponent<Rankrunner.Game.Services.LocalizationText>();
+                string[] versions = tr is null ? Array.Empty<string>()
+                    : new[] { tr.engVers, tr.rusVers, tr.arabic, tr.italian, tr.spanish, tr.turkish, tr.indonesian };
+                if (versions.Length == 0 || versions.Any(string.IsNullOrWhiteSpace) || tr!.engVers != text.Text)
+                    faults.Add(obj.Path);
+            }
+            foreach (var child in obj.Transform.Children) Visit(child.SceneObject);
+        }
+        Visit(gc.canvas);
+        Assert.True(words >= 15, $"only {words} words found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [InlineData("DeathScreen")]
     [InlineData("Results")]
