@@ -38,6 +38,17 @@ public class MenuContentTests : IDisposable
         Assert.Equal(1, t.Host.Scenes.IndexOf("FirstIntro"));
     }
 
+    [Fact]
+    public void ShippedConnectivityCheck_AsksAReachableSiteOfTheInternet_NotThisMachine()
+    {
+        // Pointed at a local server, a player's copy would never show an ad nor offer the rescue video.
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(ContentDir, "config.json")))!;
+        var url = new Uri(config[MenuButton.ConnectivityUrlSetting]);
+        Assert.Equal(Uri.UriSchemeHttps, url.Scheme);
+        Assert.False(url.IsLoopback);
+    }
+
     [Theory]
     [InlineData("ru", "Новая игра", "Настройки")]
     [InlineData("ar", "لعبة جديدة", "الإعدادات")]
