@@ -92,9 +92,11 @@ public class MenuFlowTests
         loaderObject.AddComponent<LoadSceneTimeLine>().lvlNumber = 2;
         t.Step(5);
         Assert.Equal(1, t.Host.Scenes.ActiveBuildIndex);
+        t.Host.Time.TimeScale = 0f;    // paused just as the cut-scene ends
         loaderObject.SetActive(true);
         t.Step();
         Assert.Equal(2, t.Host.Scenes.ActiveBuildIndex);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
     }
 
     [Fact]
