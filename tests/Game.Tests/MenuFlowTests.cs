@@ -183,6 +183,24 @@ public class MenuFlowTests
         Assert.Equal(ActiveLevel, t.Host.Scenes.ActiveBuildIndex);
     }
 
+    [Theory]
+    [InlineData("RetryLvl", true)]
+    [InlineData("MainMenu", true)]
+    [InlineData("NextLvl", true)]
+    [InlineData("FinishLastLvl", true)]
+    [InlineData("StartLvL", false)]
+    [InlineData("StartNewGame", false)]
+    [InlineData("ContinueGame", false)]
+    public void RetryMenuAndNextLevel_ShowTheInterstitial_StartingAndContinuingDoNot(string action, bool shown)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("ping", "ok");
+        var l = LevelWithAds(server.Url("ping"), interstitialLoaded: true);
+        using var t = l.T;
+        typeof(MenuButton).GetMethod(action)!.Invoke(l.Button, null);
+        Assert.Equal(shown ? 1 : 0, l.Ads.InterstitialShows);
+    }
+
     [Fact]
     public void ReachableNetwork_WithoutALoadedInterstitial_LoadsAtOnce()
     {
