@@ -76,7 +76,8 @@ public sealed class WebClient : IDisposable
             if (!reply.IsSuccessStatusCode)
                 request.Error = $"HTTP/1.1 {(int)reply.StatusCode} {reply.ReasonPhrase}";
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        // Whatever goes wrong on the way, the routine must not take an empty body for a reply.
+        catch (Exception e)
         {
             Fail(request, e.Message);
         }
