@@ -138,6 +138,15 @@ public class WorldContentTests
         Assert.Equal(Vector3.Zero, t.Host.Physics.Gravity);
         Assert.True(hero.Transform.Position.Y > 1f, hero.Transform.Position.ToString());
         Assert.Equal(1, t.Host.Audio.CountPlayed("trapSnap"));
+
+        // Its box is off after the first catch: a second body walks through and the hero stays held.
+        var trap = t.FindAlive("GrabTrap")!.GetComponent<TrapBornakl>()!;
+        var actor = Spawn(t, "Actor", new Vector3(0, 0, 6));
+        t.Step(5);
+        actor.Transform.Position = Vector3.Zero;
+        t.Step(30);
+        Assert.Same(hero, trap.player);
+        Assert.Equal(trap.pickPoint!.Transform.Position, hero.Transform.Position);
     }
 
     [Fact]
