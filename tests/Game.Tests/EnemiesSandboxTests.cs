@@ -104,6 +104,29 @@ public class EnemiesSandboxTests
         Assert.InRange(chicken.Transform.Position.Y - y, 0.9f, 1.1f);
     }
 
+    // A hero who stops against the "Actor" (their bodies 0.75 apart), from the front or at a slant, brings the
+    // chicken on its head into touch with it.
+    [Theory]
+    [InlineData(0f, 0.76f)]
+    [InlineData(0.54f, 0.54f)]
+    [InlineData(0f, 0.85f)]
+    public void Chicken_OnAHeroStandingAgainstTheActor_MeetsIt(float sideways, float forward)
+    {
+        using var t = LoadSandbox();
+        var hero = t.Scene.FindWithTag("Player")!;
+        var chicken = t.Host.Instantiate(t.Host.Content.Templates["Chicken"], hero.Transform.Position + new Vector3(0, 0, 1.5f), Quaternion.Identity);
+        var actor = t.Host.Instantiate(t.Host.Content.Templates["Actor"], hero.Transform.Position + new Vector3(0, 0, 5f), Quaternion.Identity);
+        var motor = chicken.GetComponent<ChickenMotor>()!;
+        t.Step();
+        t.Axes(0f, forward);
+        Assert.True(t.RunUntil(() => motor.active, 240));
+        t.Axes(0, 0);
+        t.Step(30);
+        hero.Transform.Position = actor.Transform.Position + new Vector3(sideways, 0, -forward);
+        t.Step(30);
+        Assert.True(motor.fly, $"hero {Vector3.Distance(hero.Transform.Position, actor.Transform.Position)} from the actor");
+    }
+
     [Fact]
     public void Companion_FightsTheEnemyThatCameIntoItsVolume_WithoutMakingItChase_ThenComesBack()
     {
