@@ -49,6 +49,37 @@ public class EnemiesSandboxTests
         Assert.Single(t.Scene.RootObjects, o => o.Name == "EnemyDeadBody");
     }
 
+    // Each enemy stops short of a hero who stands still, inside its blow reach and outside the hero's body, so it
+    // strikes instead of shoving the hero along.
+    [Theory]
+    [InlineData("Enemy")]
+    [InlineData("ToiletBoss")]
+    [InlineData("FoodZombieBoss")]
+    public void Enemy_StopsInReachOfAStandingHero_AndStrikesWithoutShovingIt(string template)
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates[template], hero.Transform.Position + new Vector3(0, 0, 4f), Quaternion.Identity);
+        var motor = enemy.GetComponent<EnemyMotor>()!;
+        var anim = enemy.GetComponent<Animator>()!;
+        motor.enemyDamage = 1;
+        Assert.True(t.RunUntil(() => anim.GetBool("Attack"), 300));
+        var stood = hero.Transform.Position;
+        float health = gc.sliderHP!.Value;
+        int attacking = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            t.Step();
+            if (anim.GetBool("Attack")) attacking++;
+        }
+        // A shoved hero would be carried off at the enemy's walking speed; the blows alone rock it a little.
+        Assert.True(Vector3.Distance(stood, hero.Transform.Position) < 0.2f, $"the hero was shoved {Vector3.Distance(stood, hero.Transform.Position)}");
+        Assert.True(attacking > 80, $"attacking {attacking} of 90 frames");
+        Assert.True(Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < EnemyMotor.BlowReach);
+        Assert.True(gc.sliderHP.Value < health);
+    }
+
     [Fact]
     public void Zombie_KnockedBack_FliesAndWalksBackToTheHero()
     {
