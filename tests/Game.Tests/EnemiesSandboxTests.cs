@@ -159,6 +159,24 @@ public class EnemiesSandboxTests
     }
 
     [Fact]
+    public void LaserHead_WakesAsTheHeroWalksUnder_ThenBurnsAHeroWhoStandsWhereItAimed()
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var head = t.Host.Instantiate(t.Host.Content.Templates["EvilHead"], hero.Transform.Position + new Vector3(3, 4, 5), Quaternion.Identity);
+        var look = head.GetComponent<EvilHeadLookAt>()!;
+        t.Step(3);
+        Assert.True(look.Enabled);
+        float health = gc.sliderHP!.Value;
+        Assert.True(t.RunUntil(() => look.active, 200));
+        var mark = t.Scene.RootObjects.Single(o => o.Name == "LaserMark");
+        Assert.True(Vector3.Distance(hero.Transform.Position + new Vector3(0, 0.2f, 0), mark.Transform.Position) < 0.01f);
+        t.Step(150); // 2 s of aiming, then the beams
+        Assert.Equal(health - 30, gc.sliderHP.Value); // both beams, once each
+    }
+
+    [Fact]
     public void Companion_FightsTheEnemyThatCameIntoItsVolume_WithoutMakingItChase_ThenComesBack()
     {
         using var t = LoadSandbox();
