@@ -10,6 +10,8 @@ public static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("enemies", EnemyBench.Run),
+        ("menu", MenuBench.Run),
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),

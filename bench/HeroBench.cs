@@ -85,5 +85,26 @@ public static class HeroBench
         var r = Measure.Run(3000, Step);
         Console.WriteLine($"level core, running hero, follow camera, 3 skill buttons: {r}");
         _ = pm;
+        Sandbox();
+    }
+
+    /// <summary>The shipped sandbox level: HUD, animated hero on physics, pickups and props, the stick sweeping round.</summary>
+    static void Sandbox()
+    {
+        using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench-sandbox") });
+        host.Audio.KeepHistory = false;
+        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly).Install(host);
+        host.Scenes.LoadNow(host.Scenes.IndexOf("Sandbox"));
+        int frame = 0;
+        void Step()
+        {
+            float a = frame++ * 0.02f;
+            host.Input.SetAxes(0.6f * MathF.Cos(a), 0.6f * MathF.Sin(a));
+            host.Frame(1f / 60f);
+            host.Audio.ClearPending();
+        }
+        for (int i = 0; i < 300; i++) Step();
+        var r = Measure.Run(3000, Step);
+        Console.WriteLine($"sandbox level, hero running in circles: {r}");
     }
 }

@@ -55,12 +55,13 @@ public static class NavBench
         Console.WriteLine($"path queries ({queries} random pairs, {partial} partial): mean {total / queries:0.000} ms, worst {worst:0.000} ms");
 
         float time = 0f;
-        Vector3 Hero() => new(MathF.Cos(time * 0.25f) * 20f, 0, MathF.Sin(time * 0.25f) * 20f);
+        // The hero runs a circle of radius 20 at 3 units a second, a little slower than the enemies.
+        Vector3 Hero() => new(MathF.Cos(time * 0.15f) * 20f, 0, MathF.Sin(time * 0.15f) * 20f);
         int placed = 0;
         while (placed < 200)
         {
             Vector3 p = RandomPoint();
-            if (!nav.SamplePosition(p, 1f, 1, out var hit)) continue;
+            if (!nav.SamplePosition(p, 1f, 1, out var hit) || hit.Position.Y > 0.01f) continue; // on the ground, not on a rock
             var enemy = scene.CreateObject("Enemy" + placed).At(hit.Position);
             var agent = enemy.AddComponent<NavAgent>();
             agent.Speed = 3.5f;
@@ -82,6 +83,17 @@ public static class NavBench
             worstCells = Math.Max(worstCells, s.CellsExpanded);
         });
         Console.WriteLine($"200 agents chasing a running hero: {r}");
+        int near = 0, idle = 0, partialPaths = 0;
+        float sum = 0;
+        foreach (var a in nav.Agents)
+        {
+            float d = Vector3.Distance(a.Transform.Position, Hero());
+            if (d < 4f) near++;
+            if (a.Velocity == Vector3.Zero && d > 4f) idle++;
+            sum += d;
+            if (a.PathStatus == NavPathStatus.Partial) partialPaths++;
+        }
+        Console.WriteLine($"  after the run: {near} agents within 4 of the hero, {idle} standing farther away, {partialPaths} on partial paths, mean distance {sum / nav.Agents.Count:0.0}");
         Console.WriteLine($"  per frame: {searches / 1000.0:0.00} searches ({shared / 1000.0:0.00} shared), {maps / 1000.0:0.000} maps started, " +
                           $"{cells / 1000.0:0} cells expanded (worst {worstCells}), {deferred / 1000.0:0.00} deferred, {partialGoals / 1000.0:0.00} partial goals");
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
 using Rankrunner.Desktop.Input;
 using Rankrunner.Desktop.Rendering;
@@ -27,6 +28,8 @@ public sealed class DesktopApp : IDisposable
     readonly SoundPlayer _sound;
     readonly DesktopInput _input;
     readonly InputScript? _script;
+    readonly HouseAds? _ads;
+    HouseAdsView? _adsView;
     FontSet _font;
     TextDrawer _text;
     UiRenderer _ui;
@@ -52,6 +55,13 @@ public sealed class DesktopApp : IDisposable
         _sound.Prepare(host.Content.Sounds.Values);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
+        _ads = host.Ads as HouseAds;
+        if (_ads is not null)
+        {
+            _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
+            // The house banner advertises this game: a click opens its store page.
+            _ads.BannerClicked += () => host.Platform.OpenUrl(host.Config.Get("storePageUrl"));
+        }
     }
 
     public GameHost Host => _host;
@@ -76,15 +86,13 @@ public sealed class DesktopApp : IDisposable
                 return 2;
             }
         }
-        var started = Stopwatch.StartNew();
         OpenWindow(options);
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
-        if (options.Language is { } lang) host.Config.Set("language", lang);
         int code = 1;
         if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
         {
             using var app = new DesktopApp(options, host, script);
-            code = app.Loop(started);
+            code = app.Loop();
         }
         Raylib.CloseWindow();
         return code;
@@ -119,10 +127,11 @@ public sealed class DesktopApp : IDisposable
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
         old.Dispose();
     }
 
-    int Loop(Stopwatch started)
+    int Loop()
     {
         int frame = 0;
         bool firstShown = false;
@@ -141,7 +150,7 @@ public sealed class DesktopApp : IDisposable
             if (!firstShown)
             {
                 firstShown = true;
-                _host.Log.Info($"First frame after {started.Elapsed.TotalMilliseconds:0} ms.");
+                _host.Log.Info($"First frame {SinceProcessStart():0} ms after start-up.");
             }
             if (last) break;
         }
@@ -155,21 +164,45 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _host.Screen.Width = w;
         _host.Screen.Height = h;
-        _input.Poll();
-        _host.Frame(dt);
+        long t0 = Stopwatch.GetTimestamp();
+        // A click on an ad is the ad's; a full-window ad holds the game still, as on a phone.
+        if (_ads is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            var at = Raylib.GetMousePosition();
+            _ads.Click(at.X, at.Y, w, h);
+        }
+        if (_ads is { CoversWindow: true }) _ads.Pump();
+        else
+        {
+            _input.Poll();
+            _host.Frame(dt);
+        }
         _sound.Update(_host.Audio);
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        _layout.Update(scene, w, h);
+        _layout.Update(scene, w, h, _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f);
 
+        long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(_host, SceneRenderer.LookOf(scene, _looks), w, h);
+        long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h);
         _ui.Draw(_layout);
+        _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t4 = Stopwatch.GetTimestamp();
+        LastTimes = new FrameTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last frame's time went: game frame and layout, 3D submission, overlay, finishing and presenting.</summary>
+    public readonly record struct FrameTimes(double Game, double Scene, double Overlay, double Present);
+
+    public FrameTimes LastTimes { get; private set; }
 
     void DrawTexts3D(int w, int h)
     {
@@ -205,6 +238,9 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.ExportImage(image, full)) _host.Log.Error($"Screenshot could not be written to '{full}'.");
         Raylib.UnloadImage(image);
     }
+
+    /// <summary>Milliseconds since the process began (the runtime's own start-up included).</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Demo;
 using Rankrunner.Engine;
 
@@ -35,20 +36,28 @@ public static class GameHostFactory
         return config;
     }
 
+    static void Print(LogLevel level, string line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {line}");
+
     public static GameHost Create(DesktopOptions options, int width, int height) => Create(options, width, height, out _);
 
     public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader)
     {
         var config = LoadConfig(options.ContentDir, options.Settings);
+        // The platform logs refused addresses before the host exists: its lines go to the console too.
+        var platformLog = new Log();
+        platformLog.Written += Print;
+        string? language = options.Language is null ? null : SystemPlatform.LanguageCode(options.Language) ?? options.Language;
         var host = new GameHost(new HostOptions
         {
+            Platform = new SystemPlatform(platformLog, language),
             DataDir = options.DataDir,
             Seed = options.Seed,
             Config = config,
+            Ads = HouseAds.Create(config, platformLog),
             ScreenWidth = width,
             ScreenHeight = height,
         });
-        host.Log.Written += (level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine($"[{level}] {line}");
+        host.Log.Written += Print;
         host.Content.Root = options.ContentDir;
         loader = InstallContent(host, options.ContentDir);
         return host;

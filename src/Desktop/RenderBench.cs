@@ -22,7 +22,6 @@ public static class RenderBench
             Console.Error.WriteLine("rankrunner --bench: no display (run under xvfb-run).");
             return DesktopApp.ExitNoDisplay;
         }
-        var started = Stopwatch.StartNew();
         var o = new DesktopOptions { ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 1, FontPath = options.FontPath };
         DesktopApp.OpenWindow(o, vsync: false);
         using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
@@ -34,27 +33,46 @@ public static class RenderBench
         }
         // The sparks fountain makes objects on purpose; leave it out to see what the window itself allocates.
         host.Scenes.Active!.Find("World")!.GetComponent<DemoEffects>()!.BurstAt = null;
-        AddWidgets(host.Scenes.Active!.Find("Canvas")!, 12);
+        AddWidgets(host.Scenes.Active!.Find("Canvas")!, 15);
         var app = new DesktopApp(o, host, null);
         app.Step(1f / 60f);
-        double startup = started.Elapsed.TotalMilliseconds;
+        double startup = DesktopApp.SinceProcessStart();
         for (int i = 0; i < Warmup; i++) app.Step(1f / 60f);
 
+        // The bare loop and the window take turns frame by frame, so both meet the same load on a shared machine.
+        using var bareLoop = new BareLoop(app.SceneRenderer, SceneRenderer.LookOf(host.Scenes.Active, new SceneLookFinder()));
+        for (int i = 0; i < Warmup; i++) bareLoop.Frame();
         var times = new double[Measured];
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var bare = new double[Measured];
+        var game = new double[Measured];
+        var scene3d = new double[Measured];
+        var overlay = new double[Measured];
+        var present = new double[Measured];
+        var collect = new double[Measured];
+        long bytes = 0;
         for (int i = 0; i < Measured; i++)
         {
+            long b0 = Stopwatch.GetTimestamp();
+            bareLoop.Frame();
+            bare[i] = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             app.Step(1f / 60f);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var ft = app.LastTimes;
+            game[i] = ft.Game;
+            scene3d[i] = ft.Scene;
+            overlay[i] = ft.Overlay;
+            present[i] = ft.Present;
+            collect[i] = app.SceneRenderer.CollectMs;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int instances = app.SceneRenderer.InstancesDrawn;
         var layout = new UiLayout();
         layout.Update(host.Scenes.Active, 1280, 720);
         int widgets = layout.Elements.Count;
-
-        var bare = Bare(app.SceneRenderer, SceneRenderer.LookOf(host.Scenes.Active, new SceneLookFinder()));
+        bareLoop.Dispose();
         app.Dispose();
         Raylib.CloseWindow();
 
@@ -62,7 +80,8 @@ public static class RenderBench
         output.WriteLine($"scene: {instances} instances drawn, {widgets} UI elements, 1280x720");
         output.WriteLine($"start-up to first frame: {startup:0} ms (goal < 2000)");
         output.WriteLine($"window frame:  median {median:0.00} ms, p95 {Percentile(times, 0.95):0.00} ms (goal < 16.7)");
-        output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same instanced meshes, no game, no UI)");
+        output.WriteLine($"  of which:    game frame + input + layout {Median(game):0.00}, 3D submission {Median(scene3d):0.00} (scene walk {Median(collect):0.00}), 3D texts + UI {Median(overlay):0.00}, finish + present {Median(present):0.00} (medians, ms)");
+        output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same instanced meshes, no game, no UI; frames taken in turn with the window's)");
         output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.3)");
         output.WriteLine($"allocated:     {bytes / (double)Measured:0.0} bytes/frame once running (goal 0)");
         return 0;
@@ -77,8 +96,8 @@ public static class RenderBench
             obj.Transform.SetParent(canvas.Transform, keepWorld: false);
             var r = obj.AddComponent<UiRect>();
             r.AnchorMin = r.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
-            r.OffsetMin = new System.Numerics.Vector2(-330 + i * 55, -60);
-            r.OffsetMax = new System.Numerics.Vector2(-330 + i * 55 + 50, -20);
+            r.OffsetMin = new System.Numerics.Vector2(-410 + i * 55, -60);
+            r.OffsetMax = new System.Numerics.Vector2(-410 + i * 55 + 50, -20);
             obj.AddComponent<UiImage>().Color = new Rgba(20, 30, 50, 160);
             var label = obj.AddComponent<UiText>();
             label.Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -86,31 +105,45 @@ public static class RenderBench
         }
     }
 
-    static double[] Bare(SceneRenderer renderer, SceneLook look)
+    /// <summary>The same solid instances drawn with the same shader and camera, and nothing else.</summary>
+    sealed class BareLoop : IDisposable
     {
-        var batches = renderer.SnapshotSolid();
-        var meshes = new Mesh[batches.Count];
-        for (int i = 0; i < batches.Count; i++) meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For(batches[i].Shape));
-        var shader = LitShader.Load(out var locs);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var camera = renderer.LastCamera;
-        SceneRenderer.SetLook(shader, locs, look, camera.Position);
-        var times = new double[Measured];
-        for (int f = -Warmup; f < Measured; f++)
+        readonly List<(MeshShape Shape, System.Numerics.Matrix4x4[] Instances)> _batches;
+        readonly Mesh[] _meshes;
+        readonly Shader _shader;
+        readonly Material _material;
+        readonly Camera3D _camera;
+        bool _disposed;
+
+        public BareLoop(SceneRenderer renderer, SceneLook look)
         {
-            long t0 = Stopwatch.GetTimestamp();
+            _batches = renderer.SnapshotSolid();
+            _meshes = new Mesh[_batches.Count];
+            for (int i = 0; i < _batches.Count; i++) _meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For(_batches[i].Shape));
+            _shader = LitShader.Load(out var locs);
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+            _camera = renderer.LastCamera;
+            SceneRenderer.SetLook(_shader, locs, look, _camera.Position);
+        }
+
+        public void Frame()
+        {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            for (int i = 0; i < batches.Count; i++) Raylib.DrawMeshInstanced(meshes[i], material, batches[i].Instances, batches[i].Instances.Length);
+            Raylib.BeginMode3D(_camera);
+            for (int i = 0; i < _batches.Count; i++) Raylib.DrawMeshInstanced(_meshes[i], _material, _batches[i].Instances, _batches[i].Instances.Length);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (f >= 0) times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
-        Raylib.UnloadShader(shader);
-        return times;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            foreach (var m in _meshes) Raylib.UnloadMesh(m);
+            Raylib.UnloadShader(_shader);
+        }
     }
 
     static double Median(double[] t) => Percentile(t, 0.5);

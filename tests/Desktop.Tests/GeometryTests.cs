@@ -70,3 +70,20 @@ public class GeometryTests
     [InlineData("axb", false)]
     public void WindowSizes_AreCheckedAgainstTheMinimum(string text, bool ok) => Assert.Equal(ok, CommandLine.TryParseSize(text, out _, out _));
 }
+
+public class HorizonTests
+{
+    [Theory]
+    [InlineData(0f, 360)]     // level: the horizon crosses the middle
+    [InlineData(30f, 0)]      // looking down past half the field of view: no sky on screen
+    [InlineData(-30f, 720)]   // looking up: sky everywhere
+    [InlineData(10f, 239)]    // tan(10)/tan(27.5) of the half height above the middle
+    public void Horizon_SitsWhereALevelLookWouldMeetIt(float pitch, int row)
+    {
+        using var t = new TestHost();
+        var cam = t.Add<Rankrunner.Engine.Camera>("Cam");
+        cam.FieldOfView = 55f;
+        cam.Transform.Rotation = Rotation3.Euler(pitch, 40f, 0f);
+        Assert.InRange(Rankrunner.Desktop.Rendering.SceneRenderer.HorizonY(cam, 720), row - 1, row + 1);
+    }
+}

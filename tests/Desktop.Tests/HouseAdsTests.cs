@@ -95,13 +95,30 @@ public class HouseAdsTests
     }
 
     [Theory]
-    [InlineData("false", typeof(NoAds))]
-    [InlineData("true", typeof(HouseAds))]
-    public void Settings_SwitchAdsOff(string enabled, Type expected)
+    [InlineData("false", "1", "5", typeof(NoAds), false)]
+    [InlineData("true", "2.5", "5", typeof(HouseAds), false)]
+    [InlineData("yes please", "1", "5", typeof(NoAds), true)]
+    [InlineData("true", "soon", "5", typeof(NoAds), true)]
+    [InlineData("true", "1", "-3", typeof(NoAds), true)]
+    [InlineData("true", null, "5", typeof(NoAds), true)]
+    public void Settings_SwitchAdsOff_AndBadTimingsAreReported(string enabled, string? load, string video, Type expected, bool reported)
     {
-        var config = new GameConfig(new Dictionary<string, string> { ["adsEnabled"] = enabled, ["adLoadSeconds"] = "2.5" });
-        var ads = HouseAds.Create(config);
+        var values = new Dictionary<string, string> { ["adsEnabled"] = enabled, ["adVideoSeconds"] = video };
+        if (load is not null) values["adLoadSeconds"] = load;
+        var log = new Log();
+        var ads = HouseAds.Create(new GameConfig(values), log);
         Assert.IsType(expected, ads);
+        Assert.Equal(reported, log.ErrorCount > 0);
         if (ads is HouseAds house) Assert.Equal(2.5f, house.LoadSeconds);
+    }
+
+    [Fact]
+    public void ShippedSettings_GiveHouseAds()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "content", "config.json");
+        var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+        var log = new Log();
+        Assert.IsType<HouseAds>(HouseAds.Create(new GameConfig(values), log));
+        Assert.Equal(0, log.ErrorCount);
     }
 }

@@ -160,4 +160,69 @@ public class NavAgentTests
         Assert.False(agent.HasPath);
         Assert.False(agent.Warp(new Vector3(50, 0, 50)));
     }
+
+    [Fact]
+    public void KnockedBackEnemy_FliesWithPhysics_ThenWalksOnFromWhereItLanded()
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t, 30);
+        NavLevel.Bake(t);
+        var agent = NavLevel.Agent(t, "Enemy", new Vector3(-4, 0, 0), speed: 3f);
+        var obj = agent.SceneObject;
+        var body = obj.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.FreezeRotation = true;
+        var capsule = obj.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 1, 0);
+        obj.AddComponent<Chaser>().Target = () => new Vector3(8, 0, 0);
+        t.Step(60);
+        float before = obj.Transform.Position.X;
+        Assert.True(before > -2.5f);
+
+        // The knock-back: agent off, body free, a push up and back.
+        agent.Enabled = false;
+        obj.GetComponent<Chaser>()!.Enabled = false;
+        body.IsKinematic = false;
+        body.AddImpulse(new Vector3(-3, 2, 2));
+        t.Step(60);
+        var mid = obj.Transform.Position;
+        Assert.True(mid.X < before - 1f, $"the push moved it to {mid}");
+        t.Step(132);
+        var landed = obj.Transform.Position;
+
+        body.IsKinematic = true;
+        agent.Enabled = true;
+        obj.GetComponent<Chaser>()!.Enabled = true;
+        t.Step();
+        var resumed = obj.Transform.Position;
+        Assert.True(Flat(resumed, landed) < 0.2f && resumed.Y > -0.01f, $"mid {mid} landed at {landed}, resumed at {resumed}");
+        Assert.Equal(0f, resumed.Y, 2);
+
+        Assert.True(t.RunUntil(() => Flat(obj.Transform.Position, new Vector3(8, 0, 0)) < 0.1f, 600));
+    }
+
+    [Fact]
+    public void Chase_RunTwice_EndsTheSame()
+    {
+        Vector3[] Run()
+        {
+            using var t = new TestHost();
+            NavLevel.Floor(t, 30);
+            NavLevel.Block(t, "Wall", -6, 3, 6, 3.5f, 2f);
+            NavLevel.Block(t, "Crate", -2, -6, 0, -4, 1f);
+            NavLevel.Bake(t);
+            float time = 0;
+            var agents = new List<NavAgent>();
+            for (int i = 0; i < 12; i++)
+            {
+                var agent = NavLevel.Agent(t, "Enemy" + i, new Vector3(-8 + i * 1.3f, 0, 9 - (i % 3)), speed: 3.5f, stopping: 1.2f);
+                agent.SceneObject.AddComponent<Chaser>().Target = () => new Vector3(MathF.Cos(time) * 5, 0, MathF.Sin(time) * 5 - 2);
+                agents.Add(agent);
+            }
+            for (int f = 0; f < 400; f++) { time += TestHost.Dt; t.Step(); }
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
 }

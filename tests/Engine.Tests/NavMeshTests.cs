@@ -198,7 +198,7 @@ public class NavMeshTests
     }
 
     [Fact]
-    public void Bake_IgnoresTriggersAndBodiesThatMove()
+    public void Bake_IgnoresTriggersBodiesThatMoveAndWalkers()
     {
         using var t = new TestHost();
         NavLevel.Floor(t);
@@ -206,12 +206,14 @@ public class NavMeshTests
         crate.AddComponent<RigidBody>().IsKinematic = true;
         var volume = NavLevel.Block(t, "Volume", -5, 2, 5, 3, 2f);
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var pet = NavLevel.Block(t, "Pet", -5, -2.5f, 5, -1.5f, 1f); // a walker's own body, even with no rigid body
+        pet.AddComponent<NavAgent>();
         NavLevel.Bake(t);
         var path = new NavPath();
 
         Assert.True(t.Host.Navigation.CalculatePath(new Vector3(0, 0, -4), new Vector3(0, 0, 4), 1, path));
 
-        Assert.Equal(2, path.Corners.Count); // straight through both
+        Assert.Equal(2, path.Corners.Count); // straight through all three
     }
 
     [Fact]

@@ -89,4 +89,82 @@ public class LevelSandboxTests
         // The arsenal panel shows the stored counts once the level has begun.
         Assert.Equal(new[] { "1", "2", "3" }, new[] { gc.ammoText[1]!.Text, gc.ammoText[2]!.Text, gc.ammoText[3]!.Text });
     }
+
+    static (GameController Gc, PlayerMotor Pm) Core(TestHost t) =>
+        (t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!, t.Scene.FindWithTag("Player")!.GetComponent<PlayerMotor>()!);
+
+    [Fact]
+    public void Sandbox_TheSwordsSwingBreaksACrate()
+    {
+        using var t = LoadSandbox();
+        var (_, pm) = Core(t);
+        var crate = t.Scene.RootObjects.First(o => o.Name == "Crate");
+        pm.Transform.Position = crate.Transform.Position - new Vector3(0f, 0f, 1.1f);
+        t.Step(5);
+        t.Press("Attack");
+        t.Axes(0f, 1f);
+        Assert.True(t.RunUntil(() => crate.IsDestroyed, 120), "the swung sword never broke the crate");
+        t.Release("Attack");
+    }
+
+    [Fact]
+    public void Sandbox_TheBowShootsArrowsThatCostAmmunition()
+    {
+        using var t = LoadSandbox();
+        var (gc, pm) = Core(t);
+        t.Tap("Bow");
+        t.Step();
+        t.Press("Attack");
+        Assert.True(t.RunUntil(() => gc.ammoCount[1] < 10, 120), "the bow never fired");
+        Assert.Contains(t.Scene.RootObjects, o => o.Name == "Arrow");
+        Assert.Equal(gc.ammoCount[1].ToString(System.Globalization.CultureInfo.InvariantCulture), gc.weaponBtnCount!.Text);
+        t.Release("Attack");
+        Assert.Equal(2, pm.typeAttack);
+    }
+
+    [Fact]
+    public void Sandbox_TheSniperRifleOpensTheView_AndTheCloseControlPutsTheCameraBack()
+    {
+        using var t = LoadSandbox();
+        var (gc, pm) = Core(t);
+        var cam = t.Host.MainCamera!;
+        t.Tap("Awp");
+        t.Step(2);
+        Vector3 before = cam.Transform.Position;
+        Quaternion turned = cam.Transform.Rotation;
+
+        t.Press("Attack");
+        Assert.True(t.RunUntil(() => pm.awpCam, 60), "the rifle's attack never opened the sniper view");
+        t.Release("Attack");
+        t.Step(5);
+        Assert.True(gc.aim!.ActiveSelf);
+        Assert.True(gc.aimCloseBtn!.ActiveSelf);
+        Assert.False(pm.attackNow);
+
+        t.Tap("AimClose");
+        t.Step();
+        Assert.False(pm.awpCam);
+        Assert.False(gc.aim.ActiveSelf);
+        Assert.Equal(before.Z, cam.Transform.Position.Z, 4);
+        Assert.Equal(turned, cam.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Sandbox_SpikesHurt_UntilTheDeathScreenPauses()
+    {
+        using var t = LoadSandbox();
+        var (gc, pm) = Core(t);
+        var spikes = t.Scene.RootObjects.First(o => o.Name == "Spikes");
+        for (int i = 0; i < 4; i++)
+        {
+            pm.Transform.Position = spikes.Transform.Position - new Vector3(0f, 0f, 3f);
+            t.Step(3);
+            pm.Transform.Position = spikes.Transform.Position;
+            t.Step(3);
+        }
+        Assert.Equal(0f, gc.sliderHP!.Value);
+        Assert.True(gc.deadScreen!.ActiveSelf);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        Assert.Equal(4, t.Host.Audio.CountPlayed("hero_damage"));
+    }
 }

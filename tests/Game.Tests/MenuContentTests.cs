@@ -5,8 +5,10 @@ namespace Rankrunner.Game.Tests;
 
 /// <summary>The shipped main menu and intro, loaded from the content folder and played headless.</summary>
 [Collection(nameof(Services.ServicesLocalizationTests))]
-public class MenuContentTests
+public class MenuContentTests : IDisposable
 {
+    public void Dispose() => LocalizationManager.GameLanguage = LocalizationManager.Languages.English;
+
     static readonly string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A host on the real content; build index 2 onwards (the levels) are stood in for by empty scenes.</summary>
@@ -74,7 +76,9 @@ public class MenuContentTests
         t.Step(2);
         Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
         Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
-        LocalizationManager.GameLanguage = LocalizationManager.Languages.English;
+        var scene = t.Host.Scenes.Active!;
+        Assert.NotEqual(scene.Find("MenuCanvas/OptionsPage/Language_tr")!.GetComponent<UiImage>()!.Color,
+            scene.Find("MenuCanvas/OptionsPage/Language_en")!.GetComponent<UiImage>()!.Color);
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public class WeaponsSniperTests
         t.Step(2);
         pm.AwpShoot();
         Assert.True(reaction.Enabled);
+        Assert.Equal(0, pm.gc!.ammoCount[3]); // the round is not given back
     }
 
     [Fact]

@@ -206,6 +206,30 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void RunningHero_ClimbsTheLadderAgainstItsBoard_AndGetsOverTheTop()
+    {
+        using var t = Host();
+        var stick = t.Create("Stick");
+        stick.Tag = "Joystick";
+        stick.AddComponent<Joystick>();
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var hero = Spawn(t, "Hero", new Vector3(0, 0, -3));
+        Spawn(t, "Ladder");
+        t.Step(30);
+        t.Axes(0f, 1f);
+        float top = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            t.Step();
+            top = MathF.Max(top, hero.Transform.Position.Y);
+        }
+        Assert.InRange(top, 5.5f, 7f);
+        Assert.True(hero.Transform.Position.Z > 1f, "over the board and on");
+    }
+
+    [Fact]
     public void CarWash_StartsOnTheHero_AndCountsOneWash()
     {
         using var t = Host();

@@ -10,7 +10,8 @@ namespace Rankrunner.Desktop.Ads;
 /// Every ad takes <see cref="LoadSeconds"/> to load. Events are queued and raised by <see cref="Pump"/>,
 /// which the host calls at the start of each frame on the main thread.
 /// The window draws it after the UI and offers each click to <see cref="Click"/> first: while a full-window
-/// ad is up every click is the ad's, so the game underneath never sees it.
+/// ad is up every click is the ad's, so the game underneath never sees it; and, as a phone pauses the game under a
+/// full-screen ad, the window should call only <see cref="Pump"/> instead of the game's frame while <see cref="CoversWindow"/>.
 /// </summary>
 public sealed class HouseAds : IAdSdk
 {
@@ -26,7 +27,7 @@ public sealed class HouseAds : IAdSdk
     readonly Queue<Pending> _pending = new();
     double _bannerSince, _interstitialSince, _rewardedSince;
 
-    public HouseAds(float loadSeconds = 1f, float videoSeconds = 5f, Func<double>? clock = null)
+    public HouseAds(float loadSeconds, float videoSeconds, Func<double>? clock = null)
     {
         LoadSeconds = MathF.Max(0f, loadSeconds);
         VideoSeconds = MathF.Max(0f, videoSeconds);
@@ -38,11 +39,33 @@ public sealed class HouseAds : IAdSdk
         _clock = clock;
     }
 
-    /// <summary>House ads, or no ads at all when the settings switch them off.</summary>
-    public static IAdSdk Create(GameConfig config) =>
-        config.GetBool(EnabledSetting, true)
-            ? new HouseAds(config.GetFloat(LoadSecondsSetting, 1f), config.GetFloat(VideoSecondsSetting, 5f))
-            : new NoAds();
+    /// <summary>
+    /// House ads, or no ads at all when the settings switch them off. The timings come from the settings only:
+    /// a missing or unreadable one is reported and the game runs without ads.
+    /// </summary>
+    public static IAdSdk Create(GameConfig config, Log? log = null)
+    {
+        string enabled = config.Get(EnabledSetting);
+        if (enabled is not ("true" or "false"))
+        {
+            log?.Error($"Setting '{EnabledSetting}' must be true or false, not '{Log.Escape(enabled)}': the game runs without ads.");
+            return new NoAds();
+        }
+        if (enabled == "false") return new NoAds();
+        if (!TrySeconds(config, LoadSecondsSetting, log, out float load) || !TrySeconds(config, VideoSecondsSetting, log, out float video))
+            return new NoAds();
+        return new HouseAds(load, video);
+    }
+
+    static bool TrySeconds(GameConfig config, string key, Log? log, out float seconds)
+    {
+        string text = config.Get(key);
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
+            && float.IsFinite(seconds) && seconds >= 0f)
+            return true;
+        log?.Error($"Setting '{key}' must be a number of seconds, not '{Log.Escape(text)}': the game runs without ads.");
+        return false;
+    }
 
     public float LoadSeconds { get; }
     public float VideoSeconds { get; }

@@ -41,7 +41,7 @@ public sealed class HouseAdsView
     {
         Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Night, Violet);
         float size = r.Height * 0.5f;
-        DrawRunner(new Vector2(r.X + r.Height * 0.6f, r.Y + r.Height * 0.5f), r.Height * 0.35f, 0f);
+        DrawRunner(new Vector2(r.X + r.Height * 0.6f, r.Y + r.Height * 0.55f), r.Height * 0.3f, 0.2f);
         DrawText(Title, new Vector2(r.X + r.Height * 1.2f, r.Y + (r.Height - size) / 2f), size, Gold);
         // A play badge at the right end invites a click.
         float cx = r.X + r.Width - r.Height * 0.7f, cy = r.Y + r.Height / 2f, rad = r.Height * 0.3f;

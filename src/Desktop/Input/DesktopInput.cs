@@ -14,30 +14,21 @@ namespace Rankrunner.Desktop.Input;
 public sealed class DesktopInput
 {
     const float PadDeadZone = 0.15f;
-    const int MaxPointers = 6;
-
-    struct Pointer
-    {
-        public bool Down;
-        public int Id;
-        public UiButton? Button;
-        public Joystick? Stick;
-        public bool World;
-    }
 
     readonly GameHost _host;
     readonly UiLayout _layout;
-    readonly Pointer[] _pointers = new Pointer[MaxPointers];
+    readonly PointerRouter _pointers;
     readonly Dictionary<string, KeyboardKey> _keys = new(StringComparer.Ordinal);
     readonly List<(UiButton Button, KeyboardKey Key)> _heldKeys = new();
     UiButton? _hovered;
     Joystick? _scriptStick;
-    float _scriptH, _scriptV;
+    float _scriptH, _scriptV, _dragH, _dragV;
 
     public DesktopInput(GameHost host, UiLayout layout)
     {
         _host = host;
         _layout = layout;
+        _pointers = new PointerRouter(host, layout);
     }
 
     /// <summary>Reads the devices; call before the frame runs, with the layout of the frame on screen.</summary>
@@ -45,69 +36,26 @@ public sealed class DesktopInput
     {
         var mouse = Raylib.GetMousePosition();
         _host.Input.Pointer = mouse;
-        Track(ref _pointers[0], -1, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+        _pointers.Track(0, -1, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
 
-        int touches = Math.Min(Raylib.GetTouchPointCount(), MaxPointers - 1);
-        for (int slot = 1; slot < MaxPointers; slot++)
+        int touches = Math.Min(Raylib.GetTouchPointCount(), PointerRouter.MaxPointers - 1);
+        for (int slot = 1; slot < PointerRouter.MaxPointers; slot++)
         {
-            ref var p = ref _pointers[slot];
+            bool down = _pointers.IsDown(slot);
             int found = -1;
             for (int i = 0; i < touches; i++)
-                if (p.Down ? Raylib.GetTouchPointId(i) == p.Id : !IsTracked(Raylib.GetTouchPointId(i))) { found = i; break; }
-            if (found >= 0) Track(ref p, Raylib.GetTouchPointId(found), true, Raylib.GetTouchPosition(found));
-            else if (p.Down) Track(ref p, p.Id, false, mouse);
+            {
+                int id = Raylib.GetTouchPointId(i);
+                if (down ? id == _pointers.IdOf(slot) : !_pointers.IsTracked(id)) { found = i; break; }
+            }
+            if (found >= 0) _pointers.Track(slot, Raylib.GetTouchPointId(found), true, Raylib.GetTouchPosition(found));
+            else if (down) _pointers.Track(slot, _pointers.IdOf(slot), false, _pointers.LastAt(slot));
         }
-
-        bool world = false;
-        for (int i = 0; i < MaxPointers; i++) world |= _pointers[i].World;
-        _host.Input.PointerDown = world;
+        _host.Input.PointerDown = _pointers.WorldHeld;
 
         Hover(mouse);
         Axes();
         Shortcuts();
-    }
-
-    bool IsTracked(int id)
-    {
-        for (int i = 1; i < MaxPointers; i++)
-            if (_pointers[i].Down && _pointers[i].Id == id) return true;
-        return false;
-    }
-
-    void Track(ref Pointer p, int id, bool down, Vector2 at)
-    {
-        if (down && !p.Down)
-        {
-            p = new Pointer { Down = true, Id = id };
-            if (_layout.JoystickAt(at.X, at.Y) is { } stick) p.Stick = stick;
-            else if (_layout.ButtonAt(at.X, at.Y) is { } button)
-            {
-                p.Button = button;
-                _host.Ui.QueuePress(button);
-            }
-            else p.World = !_layout.IsOverUi(at.X, at.Y);
-        }
-        if (!p.Down) return;
-        if (down)
-        {
-            if (p.Stick is { } s)
-            {
-                if (s.IsDestroyed || !_layout.TryGetElement(s.SceneObject, out var e)) p.Stick = null;
-                else
-                {
-                    var axes = UiLayout.DragAxes(e, s, at.X, at.Y);
-                    s.SetDrag(axes.X, axes.Y);
-                }
-            }
-            return;
-        }
-        if (p.Stick is { } stickUp) stickUp.EndDrag();
-        if (p.Button is { } b)
-        {
-            _host.Ui.QueueRelease(b);
-            if (_layout.ButtonAt(at.X, at.Y) == b) _host.Ui.QueueClick(b);
-        }
-        p = default;
     }
 
     void Hover(Vector2 mouse)
@@ -139,7 +87,7 @@ public sealed class DesktopInput
             v = _scriptV;
         }
         _host.Input.SetAxes(h, v);
-        if (_scriptStick is { IsDestroyed: false } stick) stick.SetDrag(_scriptH, _scriptV);
+        if (_scriptStick is { IsDestroyed: false } stick) stick.SetDrag(_dragH, _dragV);
     }
 
     static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
@@ -190,14 +138,14 @@ public sealed class DesktopInput
             case InputScript.Kind.Drag:
                 _scriptStick = FindJoystick();
                 if (_scriptStick is null) _host.Log.Warn("Script: no joystick on screen to drag.");
-                _scriptStick?.SetDrag(step.H, step.V);
-                _scriptH = _scriptV = 0;
-                if (_scriptStick is not null) { _scriptH = step.H; _scriptV = step.V; }
+                _dragH = step.H;
+                _dragV = step.V;
+                _scriptStick?.SetDrag(_dragH, _dragV);
                 break;
             case InputScript.Kind.Undrag:
                 _scriptStick?.EndDrag();
                 _scriptStick = null;
-                _scriptH = _scriptV = 0;
+                _dragH = _dragV = 0;
                 break;
             case InputScript.Kind.Tap or InputScript.Kind.Press or InputScript.Kind.Release:
                 var button = FindButton(step.Name);

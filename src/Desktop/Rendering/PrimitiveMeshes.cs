@@ -10,14 +10,14 @@ namespace Rankrunner.Desktop.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public const int Segments = 16;
+    public const int Segments = 12;
 
     public static MeshData For(MeshShape shape) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(12, 8),
+        MeshShape.Sphere => Sphere(10, 6),
         MeshShape.Cylinder => Cylinder(),
-        MeshShape.Capsule => Capsule(12, 4),
+        MeshShape.Capsule => Capsule(10, 3),
         MeshShape.Plane => Plane(),
         MeshShape.Cone => Cone(),
         _ => Box(),

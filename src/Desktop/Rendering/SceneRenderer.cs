@@ -49,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
 
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Time spent walking the scene and building this frame's instances.</summary>
+    public double CollectMs { get; private set; }
+
     /// <summary>The window camera of the last frame drawn.</summary>
     public Camera3D LastCamera { get; private set; }
 
@@ -84,7 +87,10 @@ public sealed class SceneRenderer : IDisposable
         var sky = ToColor(look.SkyColor);
         var horizon = ToColor(look.HorizonColor);
         Raylib.ClearBackground(horizon);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, sky, horizon);
+        // The sky fades to the horizon colour where the horizon sits on screen (at least over the top of the
+        // screen, where a world seen from above ends); lower down the ground and the fog cover it anyway.
+        int skyHeight = Camera is null ? height : Math.Max(HorizonY(Camera, height), (int)(height * 0.3f));
+        if (skyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, sky, horizon);
         if (scene is null || Camera is null) return;
 
         for (int i = 0; i < ShapeCount; i++)
@@ -93,8 +99,10 @@ public sealed class SceneRenderer : IDisposable
             _transparent[i].Clear();
         }
         _shadows.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], host);
+        CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var camT = Camera.Transform;
         var pos = WindowFrame.Point(camT.Position);
@@ -115,6 +123,18 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
+    }
+
+    /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
+    public static int HorizonY(Engine.Camera camera, int height)
+    {
+        var f = camera.Transform.Forward;
+        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f)); // positive when looking down
+        float half = camera.FieldOfView * 0.5f * Rotation3.Deg2Rad;
+        if (pitch >= half) return 0;
+        if (pitch <= -half) return height;
+        float ndc = MathF.Tan(pitch) / MathF.Tan(half);
+        return Math.Clamp((int)MathF.Ceiling((1f - ndc) * 0.5f * height), 0, height);
     }
 
     int DrawBatch(Mesh mesh, InstanceBatch batch)

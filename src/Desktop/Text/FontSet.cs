@@ -39,6 +39,23 @@ public sealed unsafe class FontSet : IDisposable
             _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
         }
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : Font.BaseSize * 0.5f;
+        if (_owned) ShareTextureWithShapes();
+    }
+
+    /// <summary>
+    /// Panels, bars and circles sample the middle of the solid block glyph, so the UI and its texts draw from one
+    /// texture and batch into a few draw calls instead of one per change between a shape and a text.
+    /// </summary>
+    void ShareTextureWithShapes()
+    {
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            if (Font.Glyphs[i].Value != 0x2588) continue;
+            var r = Font.Recs[i];
+            if (r.Width < 8 || r.Height < 8) return;
+            Raylib.SetShapesTexture(Font.Texture, new Rectangle(r.X + r.Width * 0.35f, r.Y + r.Height * 0.35f, r.Width * 0.3f, r.Height * 0.3f));
+            return;
+        }
     }
 
     public Font Font;
@@ -46,9 +63,12 @@ public sealed unsafe class FontSet : IDisposable
 
     public bool IsFallback => !_owned;
 
-    /// <summary>Width of one character at a font size, in pixels.</summary>
+    /// <summary>Width of one character at a font size, in pixels, with the gap that follows it.</summary>
     public float Advance(int codepoint, float size) =>
-        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * size / Font.BaseSize;
+        (_advance.TryGetValue(codepoint, out var a) ? a : _fallbackAdvance) * size / Font.BaseSize + Spacing(size);
+
+    // The built-in font's glyphs touch each other: it needs a pixel of its own scale between letters.
+    float Spacing(float size) => _owned ? 0f : size / Font.BaseSize;
 
     public float Measure(ReadOnlySpan<int> codepoints, float size)
     {
@@ -60,7 +80,7 @@ public sealed unsafe class FontSet : IDisposable
     public void Draw(int[] codepoints, Vector2 position, float size, Color color)
     {
         if (codepoints.Length == 0) return;
-        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, 0f, color);
+        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, Spacing(size), color);
     }
 
     public void Dispose()

@@ -237,6 +237,10 @@ public sealed class NavMesh
         int node = startNode;
         int cx = Column[node] % Width, cz = Column[node] / Width;
         int tx = ColumnX(b.X), tz = ColumnZ(b.Z);
+        // Start from inside the node's own column even when rounding has put the point a hair outside it.
+        float cx0 = OriginX + cx * CellSize, cz0 = OriginZ + cz * CellSize, tiny = CellSize * 1e-4f;
+        if (ColumnX(a.X) != cx) a.X = Math.Clamp(a.X, cx0 + tiny, cx0 + CellSize - tiny);
+        if (ColumnZ(a.Z) != cz) a.Z = Math.Clamp(a.Z, cz0 + tiny, cz0 + CellSize - tiny);
         float dx = b.X - a.X, dz = b.Z - a.Z;
         int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
         int stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;

@@ -5,8 +5,8 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// Bakes a <see cref="NavMesh"/> from the static colliders of a scene: solid boxes, spheres and capsules
-/// with no rigid body on their object or above it (moving bodies, enemies and the hero are not level
-/// geometry). Every column of the grid gathers the solid spans the colliders make over it; the top of a span
+/// with no rigid body and no navigation agent on their object or above it (moving bodies, walkers and the
+/// hero are not level geometry). Every column of the grid gathers the solid spans the colliders make over it; the top of a span
 /// is a floor when it is not too steep and an agent fits under whatever is above it. Floors of neighbouring
 /// columns are linked when the step between them is low enough, floors are eroded by the agent radius from
 /// every wall and ledge, and islands too small to stand on are dropped. The loops are compiled optimised
@@ -41,7 +41,7 @@ internal sealed class NavMeshBuilder
             obj.GetComponents(colliders);
             foreach (var c in colliders)
             {
-                if (c.IsTrigger || !c.Enabled || obj.GetComponentInParent<RigidBody>() is not null) continue;
+                if (c.IsTrigger || !c.Enabled || obj.GetComponentInParent<RigidBody>() is not null || obj.GetComponentInParent<NavAgent>() is not null) continue;
                 var area = obj.GetComponentInParent<NavArea>();
                 byte a = area is null ? (byte)0 : !area.Walkable ? NotWalkable : (byte)Math.Clamp(area.Area, 0, 31);
                 if (NavShape.TryCreate(c, a, out var shape)) shapes.Add(shape);
@@ -191,6 +191,19 @@ internal sealed class NavMeshBuilder
             }
         }
         newStart[columns] = kept;
+        // Erosion may have taken a corner's side cells while the cell across the corner stays: that diagonal
+        // would now cut the corner, so diagonals are checked again on what is left.
+        for (int n = 0; n < kept; n++)
+        {
+            for (int d = 4; d < 8; d++)
+            {
+                int target = nlinks[n * 8 + d];
+                if (target < 0) continue;
+                int ax = NavMesh.DirX[d] > 0 ? 0 : 2, az = NavMesh.DirZ[d] > 0 ? 1 : 3;
+                int viaX = nlinks[n * 8 + ax], viaZ = nlinks[n * 8 + az];
+                if (viaX < 0 || viaZ < 0 || nlinks[viaX * 8 + az] != target || nlinks[viaZ * 8 + ax] != target) nlinks[n * 8 + d] = -1;
+            }
+        }
         return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
     }
 

@@ -38,20 +38,25 @@ internal sealed class NavPathfinder
     /// </summary>
     const float HeuristicWeight = 1.2f;
 
-    float Heuristic(int a, int b)
+    int _goalX, _goalZ;
+
+    /// <summary>Octile distance to the goal of the running search, weighted.</summary>
+    float Heuristic(int a)
     {
-        var m = _mesh;
-        int ca = m.Column[a], cb = m.Column[b];
-        int dx = Math.Abs(ca % m.Width - cb % m.Width), dz = Math.Abs(ca / m.Width - cb / m.Width);
+        int col = _mesh.Column[a];
+        int dx = Math.Abs(col % _mesh.Width - _goalX), dz = Math.Abs(col / _mesh.Width - _goalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * 1.41421356f) * m.CellSize * HeuristicWeight;
+        return (hi - lo + lo * 1.41421356f) * _hScale;
     }
+
+    float _hScale;
 
     /// <summary>
     /// Cells from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="cells"/>. When the goal
     /// is out of reach the cells end at the explored cell nearest to it and the result is Partial. A search
     /// that would expand more than <paramref name="budget"/> cells gives up and returns Invalid.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public NavPathStatus FindCells(int start, int goal, int areaMask, List<int> cells, ref int budget)
     {
         cells.Clear();
@@ -62,9 +67,13 @@ internal sealed class NavPathfinder
         _g[start] = 0f;
         _parent[start] = -1;
         _stamp[start] = stamp;
-        _open.Push(start, Heuristic(start, goal));
+        int goalCol = m.Column[goal];
+        _goalX = goalCol % m.Width;
+        _goalZ = goalCol / m.Width;
+        _hScale = m.CellSize * HeuristicWeight;
+        _open.Push(start, Heuristic(start));
         int closest = start;
-        float closestH = Heuristic(start, goal);
+        float closestH = Heuristic(start);
         bool found = false;
         while (_open.Count > 0)
         {
@@ -76,7 +85,7 @@ internal sealed class NavPathfinder
             float gn = _g[n];
             if (n == goal) { found = true; break; }
             if (--budget < 0) return NavPathStatus.Invalid;
-            float h = Heuristic(n, goal);
+            float h = Heuristic(n);
             if (h < closestH) { closestH = h; closest = n; }
             for (int d = 0; d < 8; d++)
             {
@@ -87,7 +96,7 @@ internal sealed class NavPathfinder
                 _stamp[nb] = stamp;
                 _g[nb] = g;
                 _parent[nb] = n;
-                _open.Push(nb, g + Heuristic(nb, goal));
+                _open.Push(nb, g + Heuristic(nb));
             }
         }
         int end = found ? goal : closest;

@@ -32,6 +32,12 @@ public sealed class NavigationSystem
     int _nextAgentId = 1;
     int _recentCursor;
     int _budget;
+    int _reserve;
+    const int ReserveSearch = 256, ReservePerFrame = 2048;
+    const int SepBuckets = 1024;
+    readonly int[] _sepHead = new int[SepBuckets];
+    int[] _sepCell = new int[512], _sepNext = new int[256];
+    NavAgent[] _sepAgent = new NavAgent[256];
     int _emptyBakeFrame = -1;
     const int IslandSlots = 32;
     readonly int[] _islandGoal = new int[IslandSlots], _islandRegion = new int[IslandSlots], _islandMask = new int[IslandSlots], _islandCell = new int[IslandSlots];
@@ -48,6 +54,7 @@ public sealed class NavigationSystem
         Array.Fill(_recentGoal, -1);
         Array.Fill(_islandGoal, -1);
         _budget = SearchBudgetPerFrame;
+        _reserve = ReservePerFrame;
         host.Scenes.Loaded += Bake;
     }
 
@@ -291,7 +298,11 @@ public sealed class NavigationSystem
         }
         _current.Searches++;
         bool canWait = agent is not null && agent.HasPath;
-        int budget = canWait ? _budget : int.MaxValue;
+        // Once the frame's budget is spent, short searches still draw on a small reserve, so an enemy next to
+        // the hero is not kept waiting behind a map that is growing toward the far side of the level.
+        bool fromReserve = canWait && _budget <= 0;
+        int budget = !canWait ? int.MaxValue : fromReserve ? Math.Min(ReserveSearch, _reserve) : _budget;
+        int initial = budget;
         NavGoalMap? map = null;
         bool via = false;
         if (agent is not null)
@@ -318,7 +329,7 @@ public sealed class NavigationSystem
             before = budget;
             if (reach == NavPathStatus.Partial)
             {
-                _budget = budget;
+                Spend(canWait, fromReserve, initial, budget);
                 _current.Deferred++;
                 return false;
             }
@@ -337,7 +348,7 @@ public sealed class NavigationSystem
             _current.CellsExpanded += before - Math.Max(0, budget);
             if (r == NavPathStatus.Invalid)
             {
-                _budget = Math.Max(0, budget);
+                Spend(canWait, fromReserve, initial, budget);
                 _current.Deferred++;
                 return false;
             }
@@ -347,7 +358,7 @@ public sealed class NavigationSystem
                 goalPoint = m.Center(_cells[^1]);
             }
         }
-        if (canWait) _budget = Math.Max(0, budget);
+        Spend(canWait, fromReserve, initial, budget);
         if (!via)
         {
             NavPathfinder.Pull(m, startPoint, goalPoint, _cells, mask, corners, cornerCells);
@@ -367,6 +378,14 @@ public sealed class NavigationSystem
             cornerCells.Add(goal);
         }
         return true;
+    }
+
+    void Spend(bool counted, bool fromReserve, int initial, int left)
+    {
+        if (!counted) return;
+        int used = initial - Math.Max(0, left);
+        if (fromReserve) _reserve = Math.Max(0, _reserve - used);
+        else _budget = Math.Max(0, _budget - used);
     }
 
     NavGoalMap? FindMapInSight(int goal, Vector3 goalPoint, int mask, Vector3 from)
@@ -488,6 +507,7 @@ public sealed class NavigationSystem
         if (dt > 0f && count > 0) Move(agents, count, dt);
         _frame++;
         _budget = SearchBudgetPerFrame;
+        _reserve = ReservePerFrame;
         _current.CopyTo(LastFrame);
         _current.Clear();
     }
@@ -558,52 +578,104 @@ public sealed class NavigationSystem
         if (moved.LengthSquared() > 0f) a.NeedsWrite = true;
         // Pushed off its line and stuck on an edge: plan again from here.
         a.StuckFrames = blocked ? a.StuckFrames + 1 : 0;
-        if (a.StuckFrames > 10) Plan(a, a.Destination);
+        if (a.StuckFrames > 10)
+        {
+            // Step back to the middle of the cell, which is always clear, and plan from there.
+            Vector3 center = m.Center(a.Node);
+            a.Surface = m.OnFloor(a.Node, center.X, center.Z);
+            a.NeedsWrite = true;
+            a.GoalCell = -1;
+            a.StuckFrames = 0;
+            Plan(a, a.Destination);
+        }
     }
 
+    /// <summary>
+    /// Pushes overlapping agents apart. Agents are hashed into a grid of cells as wide as the widest pair
+    /// of bodies, so each one is only tested against those in the nine cells around it.
+    /// </summary>
     void Separate(List<NavAgent> agents, int count)
     {
+        if (_sepAgent.Length < count)
+        {
+            int n = Math.Max(count, _sepAgent.Length * 2);
+            Array.Resize(ref _sepCell, n * 2);
+            Array.Resize(ref _sepNext, n);
+            Array.Resize(ref _sepAgent, n);
+        }
+        float maxRadius = 0f;
+        int live = 0;
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
             if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
+            _sepAgent[live++] = a;
+            if (a.Radius > maxRadius) maxRadius = a.Radius;
+        }
+        if (live < 2 || maxRadius <= 0f) return;
+        float cell = 2f * maxRadius;
+        Array.Fill(_sepHead, -1);
+        for (int i = 0; i < live; i++)
+        {
+            var a = _sepAgent[i];
+            int cx = (int)MathF.Floor(a.Surface.X / cell), cz = (int)MathF.Floor(a.Surface.Z / cell);
+            _sepCell[i * 2] = cx;
+            _sepCell[i * 2 + 1] = cz;
+            int h = SepHash(cx, cz);
+            _sepNext[i] = _sepHead[h];
+            _sepHead[h] = i;
+        }
+        float climb = BakeSettings.AgentHeight;
+        for (int i = 0; i < live; i++)
+        {
+            var a = _sepAgent[i];
             bool aMoves = a.Speed > 0f && !a.IsStopped;
-            for (int j = i + 1; j < count; j++)
+            int cx = _sepCell[i * 2], cz = _sepCell[i * 2 + 1];
+            for (int oz = -1; oz <= 1; oz++)
+            for (int ox = -1; ox <= 1; ox++)
             {
-                var b = agents[j];
-                if (b.Node < 0 || !b.IsActiveAndEnabled) continue;
-                float dx = b.Surface.X - a.Surface.X, dz = b.Surface.Z - a.Surface.Z;
-                float reach = a.Radius + b.Radius;
-                float d2 = dx * dx + dz * dz;
-                if (d2 >= reach * reach || MathF.Abs(b.Surface.Y - a.Surface.Y) > BakeSettings.AgentHeight) continue;
-                bool bMoves = b.Speed > 0f && !b.IsStopped;
-                if (!aMoves && !bMoves) continue;
-                float d = MathF.Sqrt(d2);
-                Vector3 dir;
-                if (d < 1e-4f)
+                int bx = cx + ox, bz = cz + oz;
+                for (int j = _sepHead[SepHash(bx, bz)]; j >= 0; j = _sepNext[j])
                 {
-                    // Exactly on top of each other: part them along a direction fixed by their ids.
-                    float angle = (a.Id * 7 + b.Id * 13) * 0.7853982f;
-                    dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    // Each pair once, and only agents truly in that cell (buckets are shared by hashing).
+                    if (j <= i || _sepCell[j * 2] != bx || _sepCell[j * 2 + 1] != bz) continue;
+                    var b = _sepAgent[j];
+                    float dx = b.Surface.X - a.Surface.X, dz = b.Surface.Z - a.Surface.Z;
+                    float reach = a.Radius + b.Radius;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= reach * reach || MathF.Abs(b.Surface.Y - a.Surface.Y) > climb) continue;
+                    bool bMoves = b.Speed > 0f && !b.IsStopped;
+                    if (!aMoves && !bMoves) continue;
+                    float d = MathF.Sqrt(d2);
+                    Vector3 dir;
+                    if (d < 1e-4f)
+                    {
+                        // Exactly on top of each other: part them along a direction fixed by their ids.
+                        float angle = (a.Id * 7 + b.Id * 13) * 0.7853982f;
+                        dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    }
+                    else dir = new Vector3(dx / d, 0f, dz / d);
+                    float overlap = reach - d;
+                    float shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : 0f;
+                    a.Push -= dir * (overlap * shareA);
+                    b.Push += dir * (overlap * (1f - shareA));
                 }
-                else dir = new Vector3(dx / d, 0f, dz / d);
-                float overlap = reach - d;
-                float shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : 0f;
-                a.Push -= dir * (overlap * shareA);
-                b.Push += dir * (overlap * (1f - shareA));
             }
         }
         var m = _mesh;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < live; i++)
         {
-            var a = agents[i];
-            if (a.Push == Vector3.Zero || a.Node < 0) continue;
+            var a = _sepAgent[i];
+            _sepAgent[i] = null!;
+            if (a.Push == Vector3.Zero) continue;
             a.Node = m.Move(a.Node, a.Surface, a.Surface + a.Push, a.AreaMask, out var end);
             a.Surface = end;
             a.Push = Vector3.Zero;
             a.NeedsWrite = true;
         }
     }
+
+    static int SepHash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (SepBuckets - 1);
 
     static void WriteTransform(NavAgent a)
     {

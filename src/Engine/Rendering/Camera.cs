@@ -20,12 +20,26 @@ public sealed class Camera : Component
         var tagged = scene.FindWithTag("MainCamera");
         var cam = tagged?.GetComponent<Camera>();
         if (cam is not null && cam.IsActiveAndEnabled) return cam;
-        Camera? first = null;
-        scene.ForEachObject(o =>
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (first is null && o.ActiveInHierarchy && o.GetComponent<Camera>() is { IsActiveAndEnabled: true } c) first = c;
-        });
-        return first;
+            var found = FirstActive(roots[i]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    static Camera? FirstActive(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        if (obj.GetComponent<Camera>() is { IsActiveAndEnabled: true } c) return c;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstActive(children[i].SceneObject);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     /// <summary>A ray from the camera through a screen pixel (top-left origin).</summary>

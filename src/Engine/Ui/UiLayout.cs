@@ -18,8 +18,11 @@ public sealed class UiLayout
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    /// <summary>Lays out the scene's canvases for a window of the given size.</summary>
-    public void Update(Scene? scene, int width, int height)
+    /// <summary>
+    /// Lays out the scene's canvases for a window of the given size. <paramref name="topInset"/> pixels at the top
+    /// are kept free (a banner strip), the way a phone keeps its status bar clear of the game's controls.
+    /// </summary>
+    public void Update(Scene? scene, int width, int height, float topInset = 0f)
     {
         _elements.Clear();
         _canvases.Clear();
@@ -29,11 +32,12 @@ public sealed class UiLayout
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
         SortCanvases();
-        var screen = new UiBox(0, 0, width, height);
+        topInset = Math.Clamp(topInset, 0f, height * 0.5f);
+        var screen = new UiBox(0, topInset, width, height - topInset);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            float scale = canvas.ScaleFor(Math.Max(1, width), Math.Max(1, height));
+            float scale = canvas.ScaleFor(Math.Max(1, width), Math.Max(1, (int)screen.Height));
             var obj = canvas.SceneObject;
             if (obj.GetComponent<UiRect>() is { } rect) rect.ScreenBox = screen;
             _elements.Add(new UiElement(obj, canvas, screen, scale));

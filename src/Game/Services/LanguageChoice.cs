@@ -11,6 +11,19 @@ public class LanguageChoice : Component
     /// <summary>Stored setting holding the player's language code ("ru", "ar", ...); absent means the device's.</summary>
     public const string SettingKey = "Language";
 
+    /// <summary>The language buttons' backgrounds and the codes they choose ("" for the device's language), in step.</summary>
+    public UiImage?[] buttons = Array.Empty<UiImage?>();
+    public string[] codes = Array.Empty<string>();
+    public Rgba chosenColor = new(90, 120, 200);
+
+    /// <summary>The button of the language in use stands out.</summary>
+    protected override void Start()
+    {
+        string chosen = Host.Settings.GetString(SettingKey);
+        for (int i = 0; i < buttons.Length && i < codes.Length; i++)
+            if (buttons[i] is { } image && codes[i] == chosen) image.Color = chosenColor;
+    }
+
     public void Choose(string languageCode)
     {
         if (string.IsNullOrWhiteSpace(languageCode)) Host.Settings.DeleteKey(SettingKey);

@@ -100,7 +100,7 @@ public class ServicesAdTests
         Assert.Equal(0, d.Ads.Subscribers);
     }
 
-    [Fact(Skip = "Waits for the level controller's rescue (GameController.GodMode) to land")]
+    [Fact]
     public void WatchedVideo_TheControllerTakesTheHeroOffTheDeathScreenOntoTheFinish()
     {
         var d = DeadHero();

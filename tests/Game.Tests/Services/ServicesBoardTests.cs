@@ -67,6 +67,20 @@ public class ServicesBoardTests
         Assert.Equal("3/1000", board.CountText.Text);
     }
 
+    [Theory]
+    [InlineData("text/plain; charset=iso-8859-1", "iso-8859-1")]
+    [InlineData("text/plain", "utf-8")]              // no charset named: UTF-8
+    [InlineData("text/plain; charset=utf-8", "utf-8")]
+    public void Names_AreDecodedByTheCharsetTheReplyNames(string contentType, string encodedAs)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("CommentNames.txt", System.Text.Encoding.GetEncoding(encodedAs).GetBytes("Zoë, Núñez, Çelik"), contentType: contentType);
+        server.Serve("Comments.txt", "2");
+        using var t = new TestHost();
+        var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
+        Assert.Equal("Zoë, Núñez, Çelik", board.NamesText.Text);
+    }
+
     [Fact]
     public void MissingFiles_CounterKeepsItsText_NamesShowTheErrorPage()
     {

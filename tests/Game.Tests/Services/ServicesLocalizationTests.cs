@@ -5,8 +5,11 @@ namespace Rankrunner.Game.Tests.Services;
 
 /// <summary>The current language is one value for the whole program, so these tests run one after another.</summary>
 [Collection(nameof(ServicesLocalizationTests))]
-public class ServicesLocalizationTests
+public class ServicesLocalizationTests : IDisposable
 {
+    // Leave the program's language as a fresh run has it, for whatever test runs next.
+    public void Dispose() => LocalizationManager.GameLanguage = Languages.English;
+
     [Theory]
     [InlineData("en", Languages.English)]
     [InlineData("ru", Languages.Russian)]
@@ -91,14 +94,7 @@ public class ServicesLocalizationTests
     {
         using var t = new TestHost();
         LocalizationManager.GameLanguage = (Languages)42;
-        try
-        {
-            Assert.Equal("as made", LoadScene(t, withLocalization: false).Text);
-        }
-        finally
-        {
-            LocalizationManager.GameLanguage = Languages.English;
-        }
+        Assert.Equal("as made", LoadScene(t, withLocalization: false).Text);
     }
 
     [Fact]

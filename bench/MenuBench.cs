@@ -1,0 +1,31 @@
+using System.Diagnostics;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Bench;
+
+/// <summary>
+/// The shipped main menu and intro, headless: how long each takes to load, and a frame's cost and allocations
+/// once running (the menu idles with its banner; the intro's three timelines play).
+/// </summary>
+public static class MenuBench
+{
+    public static void Run()
+    {
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        var loader = new ContentLoader(content).RegisterAssembly(typeof(Rankrunner.Game.Level.MenuButton).Assembly);
+        var config = loader.LoadConfig();
+        // No network during a measurement: every request is refused at once.
+        foreach (var key in new[] { "connectivityCheckUrl", "commentsCountUrl", "commentNamesUrl" }) config.Set(key, "");
+        using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench-menu"), Config = config });
+        loader.Install(host);
+        foreach (var (name, index) in new[] { ("MainMenu", 0), ("FirstIntro", 1) })
+        {
+            var load = Stopwatch.StartNew();
+            host.Scenes.LoadNow(index);
+            load.Stop();
+            host.RunFrames(30);
+            var r = Measure.Frames(host, 500);
+            Console.WriteLine($"menu: {name} loads in {load.Elapsed.TotalMilliseconds:0.0} ms; {r}");
+        }
+    }
+}

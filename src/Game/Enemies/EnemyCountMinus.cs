@@ -1,0 +1,13 @@
+using Rankrunner.Engine;
+
+namespace Rankrunner.Game.Enemies;
+
+/// <summary>Counts an enemy as gone without a death and without experience (bound in content).</summary>
+public class EnemyCountMinus : Component
+{
+    [NotContent] public Level.GameController? gc;
+
+    protected override void Start() => gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
+
+    public void EnemyMinus() => (gc ?? FindWithTag("GameController")?.GetComponent<Level.GameController>())?.EnemyDead(0);
+}

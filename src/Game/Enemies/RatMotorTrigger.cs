@@ -1,0 +1,16 @@
+using Rankrunner.Engine;
+
+namespace Rankrunner.Game.Enemies;
+
+/// <summary>The rat's wake-up volume: the hero's first step into it wakes the rat, and the volume is gone.</summary>
+public class RatMotorTrigger : Component
+{
+    public RatMotor? rm;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player") || SceneObject.IsDestroyPending) return;
+        rm?.SetSpeed();
+        Destroy(SceneObject);
+    }
+}

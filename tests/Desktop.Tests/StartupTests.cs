@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Rankrunner.Desktop.Tests;
+
+public class StartupTests
+{
+    [Fact]
+    public void Settings_ComeFromConfigFile_ThenEnvironment_ThenCommandLine()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rankrunner-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "config.json"), """{ "a": "file", "b": "file", "c": "file" }""");
+            Environment.SetEnvironmentVariable("RANKRUNNER_b", "env");
+            Environment.SetEnvironmentVariable("RANKRUNNER_c", "env");
+            var config = GameHostFactory.LoadConfig(dir, new[] { new KeyValuePair<string, string>("c", "line") });
+            Assert.Equal(("file", "env", "line"), (config.Get("a"), config.Get("b"), config.Get("c")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("RANKRUNNER_b", null);
+            Environment.SetEnvironmentVariable("RANKRUNNER_c", null);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ScreenshotCheck_FailsOnOneColour_PassesOnAPicture()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rankrunner-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string flat = Path.Combine(dir, "flat.png"), busy = Path.Combine(dir, "busy.png");
+            var one = Raylib.GenImageColor(64, 64, Color.SkyBlue);
+            Raylib.ExportImage(one, flat);
+            Raylib.UnloadImage(one);
+            var gradient = Raylib.GenImageGradientLinear(64, 64, 45, Color.Red, Color.Blue);
+            Raylib.ExportImage(gradient, busy);
+            Raylib.UnloadImage(gradient);
+
+            Assert.Equal(1, ScreenshotCheck.Run(flat, TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, ScreenshotCheck.Run(busy, TextWriter.Null, TextWriter.Null));
+            Assert.Equal(1, ScreenshotCheck.Run(Path.Combine(dir, "missing.png"), TextWriter.Null, TextWriter.Null));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheWindowRefusesCleanly_WithExitCodeThree()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.False(DesktopApp.HasDisplay());
+            Assert.Equal(DesktopApp.ExitNoDisplay, DesktopApp.Run(new DesktopOptions { Frames = 1 }));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
