@@ -89,6 +89,26 @@ public class PhysicsBodyTests
         Assert.Equal(3f, balloon.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true)]  // a body that has been in the world for a while
+    [InlineData(false)] // a body added this frame, its shape not built yet
+    public void NewMass_IsSeenByAnImpulseRightAfter_AndTheNextStepKeepsIt(bool settled)
+    {
+        using var t = new TestHost();
+        var piece = Box(t, "Piece", new Vector3(0, 5, 0), Vector3.One);
+        if (settled) t.Step(5);
+        var rb = Body(piece.SceneObject, gravity: false, mass: 1f);
+        if (settled) t.Step(5);
+
+        rb.Mass = 4f;
+        rb.AddImpulse(new Vector3(8, 0, 0));
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        StepPhysics(t);
+        // Weighing the body again at the step keeps the new mass: the velocity stays.
+        Assert.InRange(rb.Velocity.X, 1.98f, 2f);
+        Assert.Equal(4f, Jitter(rb).Mass, 3);
+    }
+
     [Fact]
     public void ExplosionForce_PushesAwayWithinTheRadiusOnly()
     {
