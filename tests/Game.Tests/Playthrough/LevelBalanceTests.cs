@@ -13,6 +13,8 @@ public class LevelBalanceTests
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level2")]
+    [InlineData("Level3")]
+    [InlineData("Level4")]
     public void Level_IsTunedFromBalance(string level)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "balance.json")));
