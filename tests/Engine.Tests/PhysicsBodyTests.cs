@@ -124,11 +124,16 @@ public class PhysicsBodyTests
         nearRb.AddExplosionForce(10, Vector3.Zero, 10);
         farRb.AddExplosionForce(10, Vector3.Zero, 10);
         pieceRb.AddExplosionForce(10, piece.Transform.Position, 10); // centred on itself: thrown upward
-        StepPhysics(t, 3);
+        StepPhysics(t, 1);
 
-        Assert.True(nearRb.Velocity.X > 0.05f && MathF.Abs(nearRb.Velocity.Y) < 1e-3f, $"near: {nearRb.Velocity}");
+        // A force for the one step that follows: 10 × (1 − 4/10) over a mass of 1, and 10 over 0.02, for 1/50 s.
+        Assert.InRange(nearRb.Velocity.X, 0.12f * 0.99f, 0.12f);
+        Assert.True(MathF.Abs(nearRb.Velocity.Y) < 1e-4f, $"near: {nearRb.Velocity}");
         Assert.Equal(Vector3.Zero, farRb.Velocity);
-        Assert.True(pieceRb.Velocity.Y > 5f, $"piece: {pieceRb.Velocity}");
+        Assert.InRange(pieceRb.Velocity.Y, 10f * 0.99f, 10f);
+        Vector3 after = nearRb.Velocity;
+        StepPhysics(t, 2);
+        Assert.InRange(nearRb.Velocity.X, after.X * 0.99f, after.X); // and then no more
     }
 
     [Theory]
