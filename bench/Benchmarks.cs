@@ -10,6 +10,7 @@ public static class Benchmarks
         ("physics", PhysicsBench.Run),
         ("content-load", ContentBench.Run),
         ("templates", TemplateBench.Run),
+        ("levels", LevelBench.Run),
         ("enemies", EnemyBench.Run),
         ("menu", MenuBench.Run),
         ("hero", HeroBench.Run),

@@ -48,7 +48,9 @@ public static class WorldBench
                 enemy.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
             }
         }
-        host.RunFrames(300);
+        // A second of play first, so the measured frames run fully compiled code.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1000) host.Frame(1f / 60f);
         var r = Measure.Frames(host, 1200);
         Console.WriteLine($"{label}: {r}");
     }

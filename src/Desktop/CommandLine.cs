@@ -21,11 +21,12 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "File of scripted input (see docs/ARCHITECTURE.md)." };
         var set = new Option<string[]>("--set") { Description = "Override a setting: --set name=value (repeatable).", AllowMultipleArgumentsPerToken = false };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times, allocations and start-up with 1,000 shapes, and compare with a bare drawing loop." };
+        var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
         {
-            validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, font, check,
+            validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
         };
         root.SetAction(result =>
         {
@@ -74,6 +75,7 @@ public static class CommandLine
                 FontPath = result.GetValue(font),
             };
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
+            if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
             return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
         });
         return root.Parse(args).Invoke();

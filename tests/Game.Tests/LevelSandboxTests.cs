@@ -1,3 +1,4 @@
+using Rankrunner.Game.Enemies;
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
 
@@ -166,5 +167,46 @@ public class LevelSandboxTests
         Assert.True(gc.deadScreen!.ActiveSelf);
         Assert.Equal(0f, t.Host.Time.TimeScale);
         Assert.Equal(4, t.Host.Audio.CountPlayed("hero_damage"));
+    }
+
+    [Fact]
+    public void Sandbox_DefeatingEveryZombie_RanksTheHeroUp_AndOpensTheExitDoor()
+    {
+        using var t = LoadSandbox();
+        var (gc, pm) = Core(t);
+        var zombies = t.Scene.FindAllWithTag("Enemy");
+        Assert.Equal(zombies.Length, gc.enemyScore);
+        Assert.Equal(4, zombies.Length);
+        Assert.False(gc.finishDoor!.Enabled);
+
+        foreach (var z in zombies) z.GetComponent<EnemyMotor>()!.DamageToEnemy(1000);
+        t.Step();
+
+        Assert.Equal(0, gc.enemyCont);
+        Assert.True(gc.finishDoor.Enabled);
+        Assert.Equal(1, gc.plimlvl);
+        Assert.Equal("Pro", gc.sliderExpText!.Text);
+        Assert.True(pm.itemPro!.ActiveSelf);
+        Assert.True(gc.skill2!.active);
+        Assert.Contains(gc.canvas!.Transform.Children, c => c.SceneObject.Name == "HudLevelUp");
+    }
+
+    [Fact]
+    public void Sandbox_TheRescue_PutsTheDeadHeroOnTheFinish_WhichShowsTheResults()
+    {
+        using var t = LoadSandbox();
+        var (gc, _) = Core(t);
+        gc.DamageToPlayer(1000);
+        Assert.True(gc.deadScreen!.ActiveSelf);
+
+        // What the rewarded video's reward does: time runs again and the controller sends the hero on.
+        t.Host.Time.TimeScale = 1f;
+        gc.GodMode();
+        Assert.True(t.RunUntil(() => t.Host.Time.TimeScale == 0f, 30), "the finish volume never noticed the hero");
+        Assert.False(gc.deadScreen.ActiveSelf);
+        var results = t.Scene.FindWithTag("GameController")!.Transform.Find("Hud/Results")!.SceneObject;
+        Assert.True(results.ActiveSelf);
+        Assert.Equal("4", results.Transform.Find("Score")!.SceneObject.GetComponent<UiText>()!.Text);
+        Assert.Equal(0f, gc.sliderHP!.Value);
     }
 }

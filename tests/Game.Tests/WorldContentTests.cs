@@ -138,6 +138,36 @@ public class WorldContentTests
         Assert.Equal(Vector3.Zero, t.Host.Physics.Gravity);
         Assert.True(hero.Transform.Position.Y > 1f, hero.Transform.Position.ToString());
         Assert.Equal(1, t.Host.Audio.CountPlayed("trapSnap"));
+
+        // Its box is off after the first catch: a second body walks through and the hero stays held.
+        var trap = t.FindAlive("GrabTrap")!.GetComponent<TrapBornakl>()!;
+        var actor = Spawn(t, "Actor", new Vector3(0, 0, 6));
+        t.Step(5);
+        actor.Transform.Position = Vector3.Zero;
+        t.Step(30);
+        Assert.Same(hero, trap.player);
+        Assert.Equal(trap.pickPoint!.Transform.Position, hero.Transform.Position);
+    }
+
+    [Fact]
+    public void RatTrap_BaitedThenWalkedInto_SnapsAndLeavesADeadRat()
+    {
+        using var t = Host();
+        var trap = Spawn(t, "RatTrap");
+        var actor = Spawn(t, "Actor", new Vector3(0, 0, 10));
+        t.Step(10);
+        Assert.False(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
+        var bait = Walker(t, "Cheese", "Cheez", new Vector3(0, 0, 0.2f));
+        t.Step(5);
+        Assert.False(bait.Exists());
+        Assert.True(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
+
+        actor.Transform.Position = new Vector3(0, 0, 0.3f);
+        t.Step(20);
+        Assert.False(actor.Exists());
+        Assert.Equal(1, t.CountAlive("DeadRat"));
+        Assert.Equal("Trap", trap.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(1, t.Host.Audio.CountPlayed("trapSnap"));
     }
 
     [Fact]

@@ -89,6 +89,7 @@ public class WorldLevelTests
 
     [Theory]
     [InlineData("Player", 1000f, 1000f)]
+    [InlineData("Enemy", 100f, -4000f)]
     [InlineData("Actor", 100f, 1000f)]
     public void DeathArea_DealsItsDamageByTag(string tag, float heroHpLost, float enemyHpAfter)
     {

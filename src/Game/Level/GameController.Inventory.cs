@@ -5,11 +5,10 @@ namespace Rankrunner.Game.Level;
 /// <summary>The stored progress of the player: coins, the last level begun and the inventory record.</summary>
 public partial class GameController
 {
-    // The stored-settings keys of the whole game. An absent key reads as 0 or the empty string.
+    // The stored-settings keys the level core reads and writes. An absent key reads as 0 or the empty string.
     internal const string CoinKey = "Coin";
     internal const string SaveLvlKey = "SaveLvl";
     internal const string InvSaveKey = "InvSave";
-    internal const string PlayerChoiseKey = "PlayerChoise";
 
     /// <summary>Ranks run from "Plim" (0) to "Hacker" (2).</summary>
     const int TopRank = 2;
@@ -30,7 +29,7 @@ public partial class GameController
             Host.Log.Warn($"The stored inventory holds fewer weapons than the level's {ammoCount.Length}; the level keeps its own arsenal, rank and experience.");
             return;
         }
-        if (inv.playerLvl < 0 || inv.playerLvl > TopRank || !float.IsFinite(inv.sliderLvl))
+        if (inv.playerLvl < 0 || inv.playerLvl > TopRank)
         {
             Host.Log.Warn($"The stored inventory holds the rank {inv.playerLvl}, which does not exist; the level keeps its own arsenal, rank and experience.");
             return;

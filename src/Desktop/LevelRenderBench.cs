@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rankrunner.Engine;
+
+namespace Rankrunner.Desktop;
+
+/// <summary>
+/// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
+/// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame.
+/// </summary>
+public static class LevelRenderBench
+{
+    const int Warmup = 90;
+    const int Measured = 300;
+
+    public static int Run(DesktopOptions options, TextWriter output)
+    {
+        if (!DesktopApp.HasDisplay())
+        {
+            Console.Error.WriteLine("rankrunner --bench-levels: no display (run under xvfb-run).");
+            return DesktopApp.ExitNoDisplay;
+        }
+        var o = new DesktopOptions
+        {
+            ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, Seed = 1, FontPath = options.FontPath,
+            DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench-levels"),
+        };
+        DesktopApp.OpenWindow(o, vsync: false);
+        using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
+        if (loader is null)
+        {
+            Raylib.CloseWindow();
+            return 1;
+        }
+        DesktopApp? app = null;
+        var times = new double[Measured];
+        for (int index = 0; index < host.Scenes.BuildList.Count; index++)
+        {
+            string name = host.Scenes.BuildList[index].Name;
+            if (!name.StartsWith("Level", StringComparison.Ordinal)) continue;
+            long l0 = Stopwatch.GetTimestamp();
+            host.Scenes.LoadNow(index);
+            double loadMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
+            app ??= new DesktopApp(o, host, null);
+            // The hero runs on along the level, turning now and then, as a player would.
+            for (int i = 0; i < Warmup; i++) Frame(app, host, i);
+            long bytes = 0;
+            for (int i = 0; i < Measured; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(app, host, Warmup + i);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Array.Sort(times);
+            output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
+                             $"{bytes / (double)Measured:0.0} bytes/frame");
+        }
+        app?.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void Frame(DesktopApp app, GameHost host, int i)
+    {
+        float v = (i / 120) % 2 == 0 ? 0.3f : -0.3f;
+        host.Input.SetAxes(1f, v);
+        app.Step(1f / 60f);
+    }
+}

@@ -1,0 +1,31 @@
+using Rankrunner.Game.Level;
+
+namespace Rankrunner.Game.Tests.Playthrough;
+
+/// <summary>The levels' skill buttons at the top rank: each charges, and its click puts its skill into the level.</summary>
+public class LevelSkillTests
+{
+    [Theory]
+    [InlineData("Level1")]
+    [InlineData("Level2")]
+    [InlineData("Level5")]
+    [InlineData("Level6")]
+    public void AtHackerRank_EverySkillButton_ChargesAndSpawnsItsSkill(string level)
+    {
+        using var t = LevelPlaythroughTests.LoadLevel(level);
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        gc.plimlvl = 2;
+        gc.PlimLvl(2);
+
+        var skills = new[] { (gc.skill1!, "Bomb"), (gc.skill2!, "IceShot"), (gc.skill3!, "Helper") };
+        foreach (var (skill, spawned) in skills)
+        {
+            var button = skill.GetComponent<UiButton>()!;
+            Assert.True(t.RunUntil(() => button.Interactable, 60 * 30), $"{skill.SceneObject.Name} never charged");
+            t.Host.Ui.QueueTap(button);
+            t.Step(2);
+            Assert.True(t.Scene.Find(spawned) is not null, $"{skill.SceneObject.Name} spawned no {spawned}");
+        }
+        t.Step(120);
+    }
+}
