@@ -7,7 +7,8 @@ namespace Rankrunner.Bench;
 /// <summary>
 /// Every level of the build list as shipped: how long it takes to load (building the scene from its file, waking
 /// it, baking its navigation mesh, the first frame's start hooks), then the headless frame cost and the bytes
-/// allocated per frame while enemies wander (stick at rest) and while the hero runs back and forth past them.
+/// allocated per frame while enemies wander (stick at rest) and while the hero runs back and forth past them;
+/// then the window's own figures for each level when the desktop is built.
 /// </summary>
 public static class LevelBench
 {
@@ -57,5 +58,25 @@ public static class LevelBench
             host.Input.SetAxes(0f, 0f);
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        RunWindowBench();
+    }
+
+    /// <summary>The same levels drawn in the window (`rankrunner --bench-levels`, under xvfb-run without a display).</summary>
+    static void RunWindowBench()
+    {
+        string exe = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/Desktop/bin/Release/net10.0/rankrunner"));
+        if (!File.Exists(exe))
+        {
+            Console.WriteLine($"levels in the window: build the desktop first (dotnet build src/Desktop -c Release); '{exe}' is missing.");
+            return;
+        }
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var start = new ProcessStartInfo(display ? exe : "xvfb-run") { UseShellExecute = false };
+        if (!display)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", exe }) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--bench-levels");
+        Console.WriteLine("levels in the window:");
+        using var p = Process.Start(start);
+        p?.WaitForExit();
     }
 }

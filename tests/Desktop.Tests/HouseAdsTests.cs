@@ -94,6 +94,29 @@ public class HouseAdsTests
         Assert.Equal((0, 1), (rewards, closes));
     }
 
+    [Fact]
+    public void RewardedVideo_LoadedAfterItsSceneWasLeft_PlaysForTheNextLevelsRequest()
+    {
+        var ads = Make(load: 1f, video: 5f);
+        using var t = new TestHost(ads: ads);
+        var first = t.Create("ADManager");
+        first.Tag = "ADManager";
+        first.AddComponent<AdManager3>();
+        t.Step();
+        first.GetComponent<AdManager3>()!.RequestRewardAD();
+        t.Host.Destroy(first);      // the player retried before the video arrived
+        t.Step();
+        _now = 1.0;
+        t.Step();                   // loaded, with nobody listening
+        Assert.Equal(HouseAds.Slot.Loaded, ads.RewardedVideo);
+
+        var second = t.Create("ADManager2").AddComponent<AdManager3>();
+        t.Step();
+        second.RequestRewardAD();
+        t.Step();
+        Assert.Equal(HouseAds.Slot.Showing, ads.RewardedVideo);
+    }
+
     [Theory]
     [InlineData("false", "1", "5", typeof(NoAds), false)]
     [InlineData("true", "2.5", "5", typeof(HouseAds), false)]

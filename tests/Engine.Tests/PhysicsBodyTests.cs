@@ -89,6 +89,26 @@ public class PhysicsBodyTests
         Assert.Equal(3f, balloon.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(true)]  // a body that has been in the world for a while
+    [InlineData(false)] // a body added this frame, its shape not built yet
+    public void NewMass_IsSeenByAnImpulseRightAfter_AndTheNextStepKeepsIt(bool settled)
+    {
+        using var t = new TestHost();
+        var piece = Box(t, "Piece", new Vector3(0, 5, 0), Vector3.One);
+        if (settled) t.Step(5);
+        var rb = Body(piece.SceneObject, gravity: false, mass: 1f);
+        if (settled) t.Step(5);
+
+        rb.Mass = 4f;
+        rb.AddImpulse(new Vector3(8, 0, 0));
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        StepPhysics(t);
+        // Weighing the body again at the step keeps the new mass: the velocity stays.
+        Assert.InRange(rb.Velocity.X, 1.98f, 2f);
+        Assert.Equal(4f, Jitter(rb).Mass, 3);
+    }
+
     [Fact]
     public void ExplosionForce_PushesAwayWithinTheRadiusOnly()
     {
@@ -104,11 +124,16 @@ public class PhysicsBodyTests
         nearRb.AddExplosionForce(10, Vector3.Zero, 10);
         farRb.AddExplosionForce(10, Vector3.Zero, 10);
         pieceRb.AddExplosionForce(10, piece.Transform.Position, 10); // centred on itself: thrown upward
-        StepPhysics(t, 3);
+        StepPhysics(t, 1);
 
-        Assert.True(nearRb.Velocity.X > 0.05f && MathF.Abs(nearRb.Velocity.Y) < 1e-3f, $"near: {nearRb.Velocity}");
+        // A force for the one step that follows: 10 × (1 − 4/10) over a mass of 1, and 10 over 0.02, for 1/50 s.
+        Assert.InRange(nearRb.Velocity.X, 0.12f * 0.99f, 0.12f);
+        Assert.True(MathF.Abs(nearRb.Velocity.Y) < 1e-4f, $"near: {nearRb.Velocity}");
         Assert.Equal(Vector3.Zero, farRb.Velocity);
-        Assert.True(pieceRb.Velocity.Y > 5f, $"piece: {pieceRb.Velocity}");
+        Assert.InRange(pieceRb.Velocity.Y, 10f * 0.99f, 10f);
+        Vector3 after = nearRb.Velocity;
+        StepPhysics(t, 2);
+        Assert.InRange(nearRb.Velocity.X, after.X * 0.99f, after.X); // and then no more
     }
 
     [Theory]

@@ -166,6 +166,36 @@ public class EnemiesCompanionTests
         Assert.Equal(f.Hero.Transform.Position, h.Agent.Destination);
     }
 
+    // The real volume, not dispatched entries: an enemy that dies inside it does not leave it. The companion
+    // drops it when it comes first (one step), and lowers "Attack" only on the step after that.
+    [Fact]
+    public void LastEnemyDiesInsideTheVolume_AttackLoweredOnTheSecondPhysicsStep()
+    {
+        using var f = new EnemiesFixture();
+        f.Hero.Transform.Position = new Vector3(50, 0, 50);
+        var h = MakeHelper(f, Vector3.Zero);
+        h.Obj.AddComponent<RigidBody>().IsKinematic = true;
+        var volume = h.Obj.AddComponent<SphereCollider>();
+        volume.Radius = 4f;
+        volume.IsTrigger = true;
+        var e = f.MakeEnemy(new Vector3(0, 0, 1), hp: 10);
+        f.T.Step(3);
+        Assert.Equal(new[] { e.Obj }, h.Script.SpawnedEnemies);
+        Assert.True(h.Attack);
+
+        e.Hp.DamageToEnemy(100);
+        f.T.Step(); // gone at the end of this frame
+        Assert.False(e.Obj.Exists());
+        Assert.Equal(new[] { e.Obj }, h.Script.SpawnedEnemies);
+
+        f.T.Host.Frame(f.T.Host.Time.FixedDeltaTime);
+        Assert.Empty(h.Script.SpawnedEnemies);
+        Assert.True(h.Attack);
+        f.T.Host.Frame(f.T.Host.Time.FixedDeltaTime);
+        Assert.False(h.Attack);
+        Assert.Equal(f.Hero.Transform.Position, h.Agent.Destination);
+    }
+
     [Fact]
     public void EnemyWithTwoColliders_IsListedTwice_AndOtherTagsAreIgnored()
     {

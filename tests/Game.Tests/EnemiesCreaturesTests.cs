@@ -151,6 +151,19 @@ public class EnemiesCreaturesTests
     }
 
     [Fact]
+    public void WakeUpVolume_AfterTheRatWasCaught_WakesNothingAndIsGone()
+    {
+        using var f = new EnemiesFixture();
+        var r = MakeRat(f);
+        f.T.Step();
+        f.T.Host.Destroy(r.Motor.SceneObject); // caught by a trap before the hero came by
+        f.T.Step();
+        f.T.Scene.DispatchTrigger(r.Volume.SceneObject, ColliderOn(f, "HeroBody", "Player", new Vector3(60, 0, 60)), true);
+        f.T.Step();
+        Assert.False(r.Volume.SceneObject.Exists());
+    }
+
+    [Fact]
     public void Rat_Lured_RunsToTheBait_EvenWithTheHeroCloser_AlsoWhenLuredBeforeWaking()
     {
         using var f = new EnemiesFixture();

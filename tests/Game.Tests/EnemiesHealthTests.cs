@@ -25,6 +25,24 @@ public class EnemiesHealthTests
         Assert.False(e.Hp.alreadydead);
     }
 
+    [Fact]
+    public void HitBeforeTheStartHook_KeepsTheHealthShown_AndAKillStillCounts()
+    {
+        using var f = new EnemiesFixture();
+        f.Hero.Transform.Position = new Vector3(100, 0, 0);
+        var e = f.MakeEnemy(Vector3.Zero, hp: 100);
+        var weak = f.MakeEnemy(new Vector3(5, 0, 0), hp: 10);
+        int count = f.Gc.enemyCont;
+        e.Motor.DamageToEnemy(30); // woken, not started yet
+        weak.Motor.DamageToEnemy(30);
+        Assert.True(e.Motor.agressiveMode);
+        f.T.Step();
+        Assert.True(e.TextHolder.ActiveSelf);
+        Assert.Equal("70\u2665", e.Text.Text);
+        Assert.False(weak.Obj.Exists());
+        Assert.Equal(count - 1, f.Gc.enemyCont);
+    }
+
     [Theory]
     [InlineData(150f, 50f, "100\u2665", false)]
     [InlineData(50f, 50f, "0\u2665", true)]

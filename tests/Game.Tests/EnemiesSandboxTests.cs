@@ -49,6 +49,37 @@ public class EnemiesSandboxTests
         Assert.Single(t.Scene.RootObjects, o => o.Name == "EnemyDeadBody");
     }
 
+    // Each enemy stops short of a hero who stands still, inside its blow reach and outside the hero's body, so it
+    // strikes instead of shoving the hero along.
+    [Theory]
+    [InlineData("Enemy")]
+    [InlineData("ToiletBoss")]
+    [InlineData("FoodZombieBoss")]
+    public void Enemy_StopsInReachOfAStandingHero_AndStrikesWithoutShovingIt(string template)
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates[template], hero.Transform.Position + new Vector3(0, 0, 4f), Quaternion.Identity);
+        var motor = enemy.GetComponent<EnemyMotor>()!;
+        var anim = enemy.GetComponent<Animator>()!;
+        motor.enemyDamage = 1;
+        Assert.True(t.RunUntil(() => anim.GetBool("Attack"), 300));
+        var stood = hero.Transform.Position;
+        float health = gc.sliderHP!.Value;
+        int attacking = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            t.Step();
+            if (anim.GetBool("Attack")) attacking++;
+        }
+        // A shoved hero would be carried off at the enemy's walking speed; the blows alone rock it a little.
+        Assert.True(Vector3.Distance(stood, hero.Transform.Position) < 0.2f, $"the hero was shoved {Vector3.Distance(stood, hero.Transform.Position)}");
+        Assert.True(attacking > 80, $"attacking {attacking} of 90 frames");
+        Assert.True(Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < EnemyMotor.BlowReach);
+        Assert.True(gc.sliderHP.Value < health);
+    }
+
     [Fact]
     public void Zombie_KnockedBack_FliesAndWalksBackToTheHero()
     {
@@ -102,6 +133,47 @@ public class EnemiesSandboxTests
         float y = chicken.Transform.Position.Y;
         t.Step(60);
         Assert.InRange(chicken.Transform.Position.Y - y, 0.9f, 1.1f);
+    }
+
+    // A hero who stops against the "Actor" (their bodies 0.75 apart), from the front or at a slant, brings the
+    // chicken on its head into touch with it.
+    [Theory]
+    [InlineData(0f, 0.76f)]
+    [InlineData(0.54f, 0.54f)]
+    [InlineData(0f, 0.85f)]
+    public void Chicken_OnAHeroStandingAgainstTheActor_MeetsIt(float sideways, float forward)
+    {
+        using var t = LoadSandbox();
+        var hero = t.Scene.FindWithTag("Player")!;
+        var chicken = t.Host.Instantiate(t.Host.Content.Templates["Chicken"], hero.Transform.Position + new Vector3(0, 0, 1.5f), Quaternion.Identity);
+        var actor = t.Host.Instantiate(t.Host.Content.Templates["Actor"], hero.Transform.Position + new Vector3(0, 0, 5f), Quaternion.Identity);
+        var motor = chicken.GetComponent<ChickenMotor>()!;
+        t.Step();
+        t.Axes(0f, forward);
+        Assert.True(t.RunUntil(() => motor.active, 240));
+        t.Axes(0, 0);
+        t.Step(30);
+        hero.Transform.Position = actor.Transform.Position + new Vector3(sideways, 0, -forward);
+        t.Step(30);
+        Assert.True(motor.fly, $"hero {Vector3.Distance(hero.Transform.Position, actor.Transform.Position)} from the actor");
+    }
+
+    [Fact]
+    public void LaserHead_WakesAsTheHeroWalksUnder_ThenBurnsAHeroWhoStandsWhereItAimed()
+    {
+        using var t = LoadSandbox();
+        var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        var hero = t.Scene.FindWithTag("Player")!;
+        var head = t.Host.Instantiate(t.Host.Content.Templates["EvilHead"], hero.Transform.Position + new Vector3(3, 4, 5), Quaternion.Identity);
+        var look = head.GetComponent<EvilHeadLookAt>()!;
+        t.Step(3);
+        Assert.True(look.Enabled);
+        float health = gc.sliderHP!.Value;
+        Assert.True(t.RunUntil(() => look.active, 200));
+        var mark = t.Scene.RootObjects.Single(o => o.Name == "LaserMark");
+        Assert.True(Vector3.Distance(hero.Transform.Position + new Vector3(0, 0.2f, 0), mark.Transform.Position) < 0.01f);
+        t.Step(150); // 2 s of aiming, then the beams
+        Assert.Equal(health - 30, gc.sliderHP.Value); // both beams, once each
     }
 
     [Fact]

@@ -7,6 +7,14 @@ public class HeroCameraTests
     static void AssertSameRotation(Quaternion expected, Quaternion actual, float degrees = 0.01f) =>
         Assert.True(Rotation3.Angle(expected, actual) < degrees, $"{Rotation3.ToEuler(actual)} is not {Rotation3.ToEuler(expected)}");
 
+    /// <summary>Forward for a heading (positive turns right, towards +x) and a pitch (positive looks down, towards −y).</summary>
+    static void AssertLooksAlong(float yawDegrees, float pitchDegrees, Vector3 forward)
+    {
+        float yaw = yawDegrees * Rotation3.Deg2Rad, pitch = pitchDegrees * Rotation3.Deg2Rad;
+        var expected = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), -MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        Assert.True(Vector3.Distance(expected, forward) < 3e-3f, $"forward {forward}, expected {expected}");
+    }
+
     [Fact]
     public void Follow_AtRest_KeepsRotation_FollowsXAndHeight_NeverZ()
     {
@@ -29,6 +37,8 @@ public class HeroCameraTests
         Assert.InRange(partway.Y, 1f, 14f);
         s.T.Step(300);
         AssertSameRotation(Rotation3.Euler(15f, 15f, 0f), s.Cam.Transform.Rotation, 0.1f);
+        // In the world: turned towards +x (the side pushed) and looking 15 degrees down.
+        AssertLooksAlong(15f, 15f, s.Cam.Transform.Forward);
 
         s.Stick(0f, 0f);
         Quaternion held = s.Cam.Transform.Rotation;
@@ -88,10 +98,13 @@ public class HeroCameraTests
     {
         using var s = new LevelTestScene().Begin();
         s.Hero.Transform.Rotation = Rotation3.Euler(0f, 40f, 0f);
+        s.Pm.awpCam = true; // the hero's own flag, as the rifle sets it: V alone does not turn the hero then
         s.Cam.AWPShoot();
         s.Stick(0f, v);
         s.T.Step(300);
         AssertSameRotation(s.AwpView.Transform.Rotation * Rotation3.Euler(pitch, 0f, 0f), s.Cam.Transform.Rotation, 0.05f);
+        // In the world: the hero's heading, and up (V = 1) or down from the scope's own 2 degree dip.
+        AssertLooksAlong(40f, 2f + pitch, s.Cam.Transform.Forward);
         Assert.Equal(s.AwpView.Transform.Position, s.Cam.Transform.Position);
     }
 

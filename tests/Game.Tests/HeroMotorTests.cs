@@ -144,6 +144,7 @@ public class HeroMotorTests
         s.Stick(1f, 0f);
         s.T.Step(60);
         Assert.Equal(30f, Yaw(s.Hero.Transform.Rotation), 2);
+        AssertForward(new Vector3(MathF.Sin(30f * Rotation3.Deg2Rad), 0f, MathF.Cos(30f * Rotation3.Deg2Rad)), s.Hero);
         Assert.True(s.Body.Velocity.X > 0.5f && s.Body.Velocity.Z == 0f);
         Assert.False(s.Bool("AWP"));
 

@@ -109,6 +109,24 @@ public class LevelSandboxTests
     }
 
     [Fact]
+    public void Sandbox_TheSwordInHand_HurtsAZombieThatWalksIntoIt_WithoutAnAttack()
+    {
+        using var t = LoadSandbox();
+        var (_, pm) = Core(t);
+        var blade = pm.Transform.Find("Sword/HitVolume")!.SceneObject;
+        var zombie = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], pm.Transform.Position + new Vector3(0f, 0f, 8f), Quaternion.Identity);
+        var hp = zombie.GetComponent<EnemyHp>()!;
+        float full = hp.hpEnemy;
+        t.Step(3);
+        Assert.True(blade.ActiveInHierarchy, "the sword's edge is out only while it swings");
+
+        zombie.Transform.Position = blade.Transform.Position with { Y = pm.Transform.Position.Y };
+        t.Step(2);
+        Assert.False(pm.attackNow);
+        Assert.Equal(full - WeaponTrigger.SwordDamage, hp.hpEnemy);
+    }
+
+    [Fact]
     public void Sandbox_TheBowShootsArrowsThatCostAmmunition()
     {
         using var t = LoadSandbox();

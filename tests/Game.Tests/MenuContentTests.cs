@@ -38,6 +38,60 @@ public class MenuContentTests : IDisposable
         Assert.Equal(1, t.Host.Scenes.IndexOf("FirstIntro"));
     }
 
+    [Fact]
+    public void ShippedConnectivityCheck_AsksAReachableSiteOfTheInternet_NotThisMachine()
+    {
+        // Pointed at a local server, a player's copy would never show an ad nor offer the rescue video.
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            File.ReadAllText(Path.Combine(ContentDir, "config.json")))!;
+        var url = new Uri(config[MenuButton.ConnectivityUrlSetting]);
+        Assert.Equal(Uri.UriSchemeHttps, url.Scheme);
+        Assert.False(url.IsLoopback);
+    }
+
+    static readonly string[] Languages = { "engVers", "rusVers", "arabic", "italian", "spanish", "turkish", "indonesian" };
+
+    // Words shown the same in every language: the game's name and the ranks, and each language's own name.
+    static bool Untranslated(string path, string text) =>
+        text is "Rankrunner" or "Plim" or "Pro" or "Hacker" || path.Contains("/OptionsPage/Language_", StringComparison.Ordinal);
+
+    /// <summary>Every worded text of the menus, the intro and the HUD comes in the seven languages of the phrasebook.</summary>
+    [Theory]
+    [InlineData("scenes/MainMenu.json")]
+    [InlineData("scenes/FirstIntro.json")]
+    [InlineData("templates/Hud.json")]
+    [InlineData("templates/HudLevelUp.json")]
+    [InlineData("templates/HudNoAmmo.json")]
+    public void WordsThePlayerReads_ComeInAllSevenLanguages_FromThePhrasebook(string file)
+    {
+        var book = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDir, "localization.json")))!.AsObject();
+        var phrases = book.Select(entry => string.Join("|", Languages.Select(l => (string?)entry.Value![l] ?? ""))).ToHashSet();
+        var faults = new List<string>();
+        void Walk(System.Text.Json.Nodes.JsonNode? node, string path)
+        {
+            if (node is System.Text.Json.Nodes.JsonArray list)
+                foreach (var item in list) Walk(item, path);
+            if (node is not System.Text.Json.Nodes.JsonObject obj) return;
+            string here = path + "/" + ((string?)obj["name"] ?? (string?)obj["template"] ?? "?");
+            var components = obj["components"]?.AsArray() ?? new System.Text.Json.Nodes.JsonArray();
+            var text = components.FirstOrDefault(c => (string?)c!["type"] is "UiText" or "Text3D");
+            var phrase = components.FirstOrDefault(c => (string?)c!["type"] == "LocalizationText");
+            string shown = (string?)text?["Text"] ?? "";
+            if (phrase is not null)
+            {
+                var versions = Languages.Select(l => (string?)phrase[l] ?? "").ToArray();
+                if (versions.Any(v => v.Length == 0)) faults.Add($"{here}: a language is missing");
+                if (!phrases.Contains(string.Join("|", versions))) faults.Add($"{here}: '{versions[0]}' is not the phrasebook's");
+                if (shown != versions[0]) faults.Add($"{here}: shows '{shown}' before its start, not the English '{versions[0]}'");
+            }
+            else if (text is not null && shown.Any(char.IsLetter) && !Untranslated(here, shown))
+                faults.Add($"{here}: '{shown}' is only in English");
+            foreach (var key in new[] { "objects", "root", "children" }) Walk(obj[key], here);
+        }
+        Walk(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDir, file))), "");
+        Assert.Empty(faults);
+    }
+
     [Theory]
     [InlineData("ru", "Новая игра", "Настройки")]
     [InlineData("ar", "لعبة جديدة", "الإعدادات")]

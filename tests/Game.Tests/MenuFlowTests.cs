@@ -92,9 +92,11 @@ public class MenuFlowTests
         loaderObject.AddComponent<LoadSceneTimeLine>().lvlNumber = 2;
         t.Step(5);
         Assert.Equal(1, t.Host.Scenes.ActiveBuildIndex);
+        t.Host.Time.TimeScale = 0f;    // paused just as the cut-scene ends
         loaderObject.SetActive(true);
         t.Step();
         Assert.Equal(2, t.Host.Scenes.ActiveBuildIndex);
+        Assert.Equal(1f, t.Host.Time.TimeScale);
     }
 
     [Fact]
@@ -179,6 +181,24 @@ public class MenuFlowTests
         Assert.Equal(1, l.Ads.InterstitialShows);
         t.Step();
         Assert.Equal(ActiveLevel, t.Host.Scenes.ActiveBuildIndex);
+    }
+
+    [Theory]
+    [InlineData("RetryLvl", true)]
+    [InlineData("MainMenu", true)]
+    [InlineData("NextLvl", true)]
+    [InlineData("FinishLastLvl", true)]
+    [InlineData("StartLvL", false)]
+    [InlineData("StartNewGame", false)]
+    [InlineData("ContinueGame", false)]
+    public void RetryMenuAndNextLevel_ShowTheInterstitial_StartingAndContinuingDoNot(string action, bool shown)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("ping", "ok");
+        var l = LevelWithAds(server.Url("ping"), interstitialLoaded: true);
+        using var t = l.T;
+        typeof(MenuButton).GetMethod(action)!.Invoke(l.Button, null);
+        Assert.Equal(shown ? 1 : 0, l.Ads.InterstitialShows);
     }
 
     [Fact]

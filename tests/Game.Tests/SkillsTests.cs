@@ -101,6 +101,8 @@ public class SkillsTests
         ice.lifeTimer = 0.5f;
         ice.Transform.Rotation = Rotation3.Euler(0, 180, 0);
         t.Step(32, 1f / 64f);
+        // Its time is at 0, not yet below: it is still there.
+        Assert.True(ice.SceneObject.Exists());
         Assert.True(Vector3.Distance(new Vector3(0, 0, -4), ice.Transform.Position) < 1e-3f);
         t.Step(1, 1f / 64f);
         Assert.False(ice.SceneObject.Exists());

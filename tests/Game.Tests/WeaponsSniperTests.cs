@@ -50,6 +50,25 @@ public class WeaponsSniperTests
         Assert.Equal(!hits, box.SceneObject.Exists());
     }
 
+    [Theory]
+    [InlineData(400f, 300f, true)]   // the whole pixel at half the odd screen's size, remainder dropped
+    [InlineData(400.5f, 300.5f, false)] // the exact middle, half a pixel off: almost a unit aside at 900
+    public void SniperShot_GoesThroughTheWholePixelAtTheScreenCentre(float x, float y, bool hits)
+    {
+        using var t = new TestHost();
+        t.Host.Screen.Width = 801;
+        t.Host.Screen.Height = 601;
+        var pm = Sniper(t, rounds: 1);
+        var (origin, direction) = t.Host.MainCamera!.ScreenPointToRay(new Vector2(x, y), 801, 601);
+        var target = t.Body("Target", "AimPoint", origin + direction * 900f);
+        target.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        var reaction = target.SceneObject.Animator();
+        reaction.Enabled = false;
+        t.Step(2);
+        pm.AwpShoot();
+        Assert.Equal(hits, reaction.Enabled);
+    }
+
     [Fact]
     public void SniperShot_StartsTheReactionOfAnAimPoint()
     {

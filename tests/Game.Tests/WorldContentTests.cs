@@ -171,6 +171,45 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void Cheese_PushedByTheRunningHeroIntoTheRatTrap_ArmsIt()
+    {
+        using var t = Host();
+        var stick = t.Create("Stick");
+        stick.Tag = "Joystick";
+        stick.AddComponent<Joystick>();
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var trap = Spawn(t, "RatTrap");
+        var cheese = Spawn(t, "Cheese", new Vector3(0, 0, 2.5f));
+        Spawn(t, "Hero", new Vector3(0, 0, 4.5f));
+        t.Step(30);
+        Assert.True(cheese.Exists());
+
+        // The bait is a loose body: the hero shoves it along the floor and into the trap.
+        t.Axes(0f, -1f);
+        Assert.True(t.RunUntil(() => !cheese.Exists(), 240), $"the cheese stopped at {cheese.Transform.Position}");
+        Assert.True(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
+        Assert.True(trap.GetComponent<TrapRat>()!.actor);
+    }
+
+    [Fact]
+    public void RatNest_ItsBaitInTheTrap_LuresItsRat()
+    {
+        using var t = Host();
+        var trap = Spawn(t, "RatTrap").GetComponent<TrapRat>()!;
+        // The nest's bait lies 5 to the right of and 3 ahead of the nest: right in the trap.
+        var nest = Spawn(t, "RatNest", new Vector3(-5, 0, -3));
+        var rat = nest.Transform.Find("Rat")!.SceneObject.GetComponent<Enemies.RatMotor>()!;
+        var bait = rat.cheez!;
+        trap.rm = rat;
+        t.Step(5);
+        Assert.False(bait.Exists());
+        Assert.True(trap.actor);
+        Assert.Same(bait, rat.targetPlayer);
+    }
+
+    [Fact]
     public void CodeLock_ShowsItsKeypadToTheHero_AndTheRightCodeLiftsTheDoor()
     {
         using var t = Host();

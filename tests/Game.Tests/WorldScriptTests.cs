@@ -200,4 +200,23 @@ public class WorldScriptTests
         Assert.InRange(burger.power, 5f, 50f);
         Assert.InRange(body.Mass, 0.01f, 0.05f);
     }
+
+    [Fact]
+    public void BurgerIntro_IsBlownStraightUp_ByItsPushOverOneStep_AtItsNewLightMass()
+    {
+        using var t = new TestHost(seed: 5);
+        var obj = t.Create("Burger");
+        obj.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = obj.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Mass = 1f;
+        var burger = obj.AddComponent<BurgerIntro>();
+        // Start only, then exactly one physics step: a force, not an impulse, acting for that step.
+        t.Step(1, 0.001f);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        t.Step(1, t.Host.Time.FixedDeltaTime);
+        float expected = burger.power * t.Host.Time.FixedDeltaTime / body.Mass;
+        Assert.InRange(body.Velocity.Y, expected * 0.98f, expected * 1.001f);
+        Assert.True(MathF.Abs(body.Velocity.X) + MathF.Abs(body.Velocity.Z) < 1e-3f, body.Velocity.ToString());
+    }
 }

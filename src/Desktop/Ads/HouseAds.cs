@@ -132,6 +132,13 @@ public sealed class HouseAds : IAdSdk
 
     public void LoadRewarded(string unitId)
     {
+        // A video that finished loading after its requester left the scene is still in stock: the new request
+        // hears of it, or the rescue video would never play again in this run.
+        if (RewardedVideo == Slot.Loaded)
+        {
+            _pending.Enqueue(Pending.RewardedLoaded);
+            return;
+        }
         if (RewardedVideo != Slot.Empty) return;
         RewardedVideo = Slot.Loading;
         _rewardedSince = _clock();

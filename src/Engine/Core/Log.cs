@@ -49,4 +49,29 @@ public sealed class Log
         }
         return sb.ToString();
     }
+
+    /// <summary>
+    /// Outside text (a web reply, say) kept to the one log line it is written on: line breaks, tabs and the
+    /// invisible direction and format marks are escaped too, so the text cannot forge or reorder lines of its own.
+    /// </summary>
+    public static string EscapeLine(string text)
+    {
+        bool clean = true;
+        foreach (char c in text)
+        {
+            if (MustEscapeInLine(c)) { clean = false; break; }
+        }
+        if (clean) return text;
+        var sb = new StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (MustEscapeInLine(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    static bool MustEscapeInLine(char c) =>
+        char.IsControl(c) || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
 }

@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Collider> _triggers = new();
     readonly List<Collider> _rebuild = new();
     readonly List<RigidBody> _massQueue = new();
+    readonly List<RigidBody> _forceQueue = new();
     readonly List<IDynamicTreeProxy> _near = new();
     readonly List<Collider> _movers = new();
     readonly TriggerTracker _tracker = new();
@@ -81,6 +82,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         Flush();
         bool moved = PullPlacements(dt);
+        ApplyForces(dt);
         _world.Step(dt, multiThread: false);
         moved |= PushPlacements();
         // Nothing moved and nothing changed: every pair is as it was, so the overlap pass is skipped.
@@ -222,6 +224,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.CenterOfMass = Vector3.Zero;
         rb.ApplyPending(body);
         rb.World = this;
+        if (rb.HasPendingForce) QueueForce(rb);
         rb.Body = body;
         rb.PhysicsHandle = body;
         rb.SyncedVersion = JitterMath.ChainVersion(t);
@@ -336,6 +339,26 @@ public sealed class PhysicsWorld : IDisposable
         if (c.World != this || c.RebuildQueued) return;
         c.RebuildQueued = true;
         _rebuild.Add(c);
+    }
+
+    internal void QueueForce(RigidBody rb)
+    {
+        if (rb.ForceQueued || rb.World != this) return;
+        rb.ForceQueued = true;
+        _forceQueue.Add(rb);
+    }
+
+    /// <summary>Forces gathered since the last step act for this one: their velocity change comes first.</summary>
+    void ApplyForces(float dt)
+    {
+        for (int i = 0; i < _forceQueue.Count; i++)
+        {
+            var rb = _forceQueue[i];
+            rb.ForceQueued = false;
+            // A body that left the world keeps its push for when it comes back.
+            if (rb.World == this && rb.Body is { } body) rb.ApplyPendingForce(body, dt);
+        }
+        _forceQueue.Clear();
     }
 
     internal void QueueMass(RigidBody rb)

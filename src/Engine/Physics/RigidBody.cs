@@ -122,8 +122,10 @@ public sealed class RigidBody : Component
         if (distance > radius) return;
         Vector3 direction = distance < 1e-5f ? Vector3.UnitY : offset / distance;
         Vector3 force = direction * (strength * (1f - distance / radius));
-        if (Body is null) { _pendingForce += force; return; }
-        Body.AddForce(force.ToJ());
+        // Turned into a velocity change as the next step begins, so that step already moves the body
+        // (the physics library itself would only apply it in the step after).
+        _pendingForce += force;
+        World?.QueueForce(this);
     }
 
     [NotContent] public object? PhysicsHandle { get; internal set; }
@@ -158,13 +160,23 @@ public sealed class RigidBody : Component
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Friction = _friction;
         body.SetMassInertia(SafeMass);
-        if (!_isKinematic)
-        {
-            if (_velocity != Vector3.Zero) body.Velocity = _velocity.ToJ();
-            if (_pendingForce != Vector3.Zero) body.AddForce(_pendingForce.ToJ());
-        }
+        if (!_isKinematic && _velocity != Vector3.Zero) body.Velocity = _velocity.ToJ();
         _velocity = Vector3.Zero;
+    }
+
+    /// <summary>A push waits for the next step; the world turns it into a velocity change then.</summary>
+    internal bool HasPendingForce => _pendingForce != Vector3.Zero;
+
+    internal bool ForceQueued;
+
+    /// <summary>The velocity change of the force gathered since the last step, acting for one step of <paramref name="dt"/>.</summary>
+    internal void ApplyPendingForce(JBody body, float dt)
+    {
+        Vector3 force = _pendingForce;
         _pendingForce = Vector3.Zero;
+        if (_isKinematic || force == Vector3.Zero) return;
+        body.Velocity += (force * (dt / SafeMass)).ToJ();
+        body.SetActivationState(true);
     }
 
     /// <summary>Keeps the velocity while the body is out of the world (its object switched off).</summary>

@@ -17,6 +17,10 @@ public sealed class WebClient : IDisposable
     readonly ConcurrentQueue<WebRequest> _finished = new();
     readonly List<WebRequest> _running = new();
 
+    // Replies may name the older code pages (windows-1251, koi8-r, windows-1254, windows-1256 ...) that the
+    // runtime only decodes once their provider is registered; without it they would be read as UTF-8.
+    static WebClient() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+
     public WebClient(Log log, HttpMessageHandler? handler = null)
     {
         _log = log;
@@ -72,7 +76,8 @@ public sealed class WebClient : IDisposable
             if (!reply.IsSuccessStatusCode)
                 request.Error = $"HTTP/1.1 {(int)reply.StatusCode} {reply.ReasonPhrase}";
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        // Whatever goes wrong on the way, the routine must not take an empty body for a reply.
+        catch (Exception e)
         {
             Fail(request, e.Message);
         }
@@ -97,7 +102,8 @@ public sealed class WebClient : IDisposable
         if (!string.IsNullOrEmpty(charset))
         {
             try { encoding = Encoding.GetEncoding(charset); }
-            catch (ArgumentException) { encoding = Encoding.UTF8; }
+            // An unknown charset, or one the runtime refuses to decode (utf-7), is read as UTF-8.
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { encoding = Encoding.UTF8; }
         }
         string text = encoding.GetString(body);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;

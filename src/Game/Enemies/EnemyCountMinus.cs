@@ -9,5 +9,6 @@ public class EnemyCountMinus : Component
 
     protected override void Start() => gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
 
+    // Content may call it before this start hook has run (start hooks run in the engine's own order).
     public void EnemyMinus() => (gc ?? FindWithTag("GameController")?.GetComponent<Level.GameController>())?.EnemyDead(0);
 }

@@ -28,10 +28,13 @@ public class EnemyHp : Component
     public Template? dieCoins;
     public Template? prefDamagePS;
 
+    bool _hit;
+
     protected override void Start()
     {
         gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
-        TextHp?.SetActive(false);
+        // An enemy woken in the middle of a frame can be hit before its start hook: its health, once shown, stays shown.
+        if (!_hit) TextHp?.SetActive(false);
     }
 
     /// <summary>The bare health operation: it never changes whether the enemy chases.</summary>
@@ -40,6 +43,7 @@ public class EnemyHp : Component
         // A weapon holding on to an enemy that is already gone hits nothing.
         if (!this.Exists() || SceneObject.Scene is null) return;
 
+        _hit = true;
         TextHp?.SetActive(true);
         hpEnemy -= damage;
         if (textDamage is not null) textDamage.Text = hpEnemy.ToString(CultureInfo.InvariantCulture) + HealthSuffix;
@@ -53,6 +57,7 @@ public class EnemyHp : Component
         if (Random.Range(0, 3) == 1 && dieCoins is not null)
             Instantiate(dieCoins, at + new Vector3(0f, CoinDropHeight, 0f), Quaternion.Identity);
         if (deadEnemiePref is not null) Instantiate(deadEnemiePref, at, Transform.Rotation);
+        // A kill before the start hook still counts for the level.
         (gc ?? FindWithTag("GameController")?.GetComponent<Level.GameController>())?.EnemyDead(expReward);
         Destroy(SceneObject);
     }

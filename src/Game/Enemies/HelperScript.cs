@@ -95,7 +95,8 @@ public class HelperScript : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.CompareTag("Enemy")) return;
+        // An enemy that died inside the volume never walked out of it: it stays listed until it comes first.
+        if (!other.CompareTag("Enemy") || other.SceneObject.IsDestroyed) return;
         SpawnedEnemies.Remove(other.SceneObject);
         target = SpawnedEnemies.Count > 0 ? SpawnedEnemies[0] : null;
     }

@@ -9,6 +9,7 @@ public class TriggerEvilLook : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // Going already: a second collider of the hero in the same step wakes nothing more.
         if (!other.CompareTag("Player") || SceneObject.IsDestroyPending) return;
         if (ehl is not null) ehl.Enabled = true;
         Destroy(SceneObject);

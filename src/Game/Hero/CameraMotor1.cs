@@ -12,6 +12,7 @@ public class CameraMotor1 : Component
     public bool awp;
     float offset;
     Vector3 lastPointBeforeAwp;
+    // A level that starts in the sniper view and leaves it before entering it again gets an upright camera, not a zero rotation.
     Quaternion LastRotationBeforeAwp = Quaternion.Identity;
     Level.GameController? gc;
     public SceneObject? wall;

@@ -9,20 +9,22 @@ namespace Rankrunner.Game.Hero;
 /// </summary>
 public partial class PlayerMotor : Component
 {
-    [NotContent] public RigidBody? myBody;
+    // The internal fields are the hero's own parts and the level's pieces, taken at the start hook; the public ones
+    // are set in the hero's template.
+    internal RigidBody? myBody;
     public float moveForce;
-    [NotContent] public Joystick? joystick;
-    [NotContent] public CameraMotor1? cameraMain;
-    [NotContent] public Animator? anim;
+    internal Joystick? joystick;
+    internal CameraMotor1? cameraMain;
+    internal Animator? anim;
     public bool attackNow;
-    [NotContent] public AudioSource? audioSource;
+    internal AudioSource? audioSource;
     public SoundClip? run;
     public SceneObject? playCam;
     public SceneObject?[] wearpons = Array.Empty<SceneObject?>();
     public int typeAttack;
     public SceneObject? shootPoint;
     public Template? arrowPref;
-    [NotContent] public Level.GameController? gc;
+    internal Level.GameController? gc;
     public bool awpCam;
     public SceneObject? itemPro;
     public SceneObject? itemCheater;

@@ -23,12 +23,14 @@ public partial class GameController
             Host.Log.Warn($"The stored inventory is damaged ({error}); the level keeps its own arsenal, rank and experience.");
             return;
         }
+        // The game only ever writes four weapons; reading fewer would reach past the record.
         if (inv!.inventory is null || inv.wearponOpen is null ||
             inv.inventory.Length < ammoCount.Length || inv.wearponOpen.Length < ammoCount.Length)
         {
             Host.Log.Warn($"The stored inventory holds fewer weapons than the level's {ammoCount.Length}; the level keeps its own arsenal, rank and experience.");
             return;
         }
+        // A rank that does not exist has no name, skills or picture on the results screen (which would fail there).
         if (inv.playerLvl < 0 || inv.playerLvl > TopRank)
         {
             Host.Log.Warn($"The stored inventory holds the rank {inv.playerLvl}, which does not exist; the level keeps its own arsenal, rank and experience.");

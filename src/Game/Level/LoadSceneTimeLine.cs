@@ -12,6 +12,7 @@ public class LoadSceneTimeLine : Component
 
     protected override void Start()
     {
+        // Like every scene change, never start the next scene paused (a pause pressed as the cut-scene ends).
         Host.Time.TimeScale = 1f;
         Host.Scenes.LoadScene(lvlNumber);
     }

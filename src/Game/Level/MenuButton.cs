@@ -36,6 +36,7 @@ public class MenuButton : Component
         var request = Host.Web.Get(Host.Config.Get(ConnectivityUrlSetting), ConnectivityReplyBytes);
         yield return request;
         if (request.Error is not null) yield break;
+        // A scene without an advertising object keeps whatever link its content gave the button.
         var adObject = FindWithTag("ADManager");
         if (adObject?.GetComponent<AdManager3>() is { } found) aDManagerOBJ = found;
         // Without an advertising component the rewarded-video button would do nothing: leave it disabled.

@@ -26,11 +26,11 @@ public class WWWcomments : Component
         yield return request;
         if (request.IsNetworkError)
         {
-            Host.Log.Info("Comment counter: " + Log.Escape(request.Error ?? "no reply"));
+            Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Error ?? "no reply"));
             yield break;
         }
         // An error status still carries a body; it is read like the file (and is rarely a number).
-        Host.Log.Info("Comment counter: " + Log.Escape(request.Text));
+        Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Text));
         if (!TryParseCount(request.Text, out int count)) yield break;
         if (sliderCount is null) yield break;
         sliderCount.Value = count;
@@ -38,7 +38,15 @@ public class WWWcomments : Component
     }
 
     /// <summary>A decimal 32-bit integer with an optional sign and white space around it, nothing else.</summary>
-    public static bool TryParseCount(string text, out int count) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+    public static bool TryParseCount(string text, out int count)
+    {
+        // The number reader would also let NUL characters after the digits through: they are not white space.
+        if (text.Contains('\0'))
+        {
+            count = 0;
+            return false;
+        }
+        return int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
             CultureInfo.InvariantCulture, out count);
+    }
 }

@@ -23,11 +23,11 @@ public class wwwLastCommentators : Component
         yield return request;
         if (request.IsNetworkError)
         {
-            Host.Log.Info("Comment names: " + Log.Escape(request.Error ?? "no reply"));
+            Host.Log.Info("Comment names: " + Log.EscapeLine(request.Error ?? "no reply"));
             yield break;
         }
         // An error status still carries a body; it is shown as the file.
-        Host.Log.Info("Comment names: " + Log.Escape(request.Text));
+        Host.Log.Info("Comment names: " + Log.EscapeLine(request.Text));
         if (commentText is not null) commentText.Text = request.Text;
     }
 }

@@ -1,10 +1,11 @@
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
+using Xunit.Abstractions;
 
 namespace Rankrunner.Game.Tests.Playthrough;
 
 /// <summary>Level 2's side route: up the ladder to the ledge, where the chest opens the bow, and the bow shoots.</summary>
-public class Level2LedgeTests
+public class Level2LedgeTests(ITestOutputHelper output)
 {
     [Fact]
     public void Watchtower_Ladder_LeadsUpToItsArrows()
@@ -12,9 +13,8 @@ public class Level2LedgeTests
         using var t = LevelPlaythroughTests.LoadLevel("Level2");
         var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
         var hero = t.Scene.FindWithTag("Player")!;
-        var ladder = t.Scene.Find("Watchtower")!.Transform.Position;
-        hero.Transform.Position = new Vector3(ladder.X, 0f, ladder.Z - 3.2f);
-        t.Step();
+        var tower = t.Scene.Find("Watchtower")!.Transform.Position;
+        Assert.True(new LevelBot(t).WalkTo(new Vector3(tower.X, 0f, tower.Z - 3.2f), 0.3f, 1800), $"the tower was not reached: hero at {hero.Transform.Position}");
         t.Axes(0f, 1f);
         Assert.True(t.RunUntil(() => gc.ammoCount[1] > 0, 300), $"the tower's arrows were not reached: hero at {hero.Transform.Position}");
         Assert.True(hero.Transform.Position.Y > 3.9f);
@@ -31,9 +31,8 @@ public class Level2LedgeTests
         Assert.False(gc.arsenalOpenItem[1]);
         Assert.False(gc.arsBtn[1]!.Interactable);
 
-        // Put the hero at the ladder's foot; from here on it is the stick alone.
-        hero.Transform.Position = ladder.Transform.Position + new Vector3(0f, 0f, -1.2f);
-        t.Step();
+        // Run to the ladder's foot, then push the stick up it.
+        Assert.True(new LevelBot(t).WalkTo(ladder.Transform.Position + new Vector3(0f, 0f, -0.9f), 0.3f, 600), $"the ladder was not reached: hero at {hero.Transform.Position}");
         t.Axes(0f, 1f);
         Assert.True(t.RunUntil(() => hero.Transform.Position.Y > 3.9f && hero.Transform.Position.Z > ladder.Transform.Position.Z + 1f, 300),
             $"the hero did not climb onto the ledge: at {hero.Transform.Position}");
@@ -62,5 +61,12 @@ public class Level2LedgeTests
         t.Release("Attack");
         t.Step();
         Assert.True(gc.ammoCount[1] < arrows, "holding the attack button with the bow shoots arrows");
+
+        // Down again, the rest of the level falls to the bow where the sword cannot reach.
+        var bot = new LevelBot(t) { UseBow = true, UseSkills = true };
+        bool finished = bot.Play(5 * 3600);
+        output.WriteLine($"with the bow: {bot.Describe()}");
+        Assert.True(finished, $"Level2 was not finished with the bow: {bot.Describe()}");
+        Assert.True(bot.ArrowsShot > 0, $"the bow was not used on the way: {bot.Describe()}");
     }
 }

@@ -13,6 +13,8 @@ public class LevelBalanceTests
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level2")]
+    [InlineData("Level3")]
+    [InlineData("Level4")]
     [InlineData("Level5")]
     [InlineData("Level6")]
     public void Level_IsTunedFromBalance(string level)

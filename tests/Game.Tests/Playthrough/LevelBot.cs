@@ -5,7 +5,8 @@ namespace Rankrunner.Game.Tests.Playthrough;
 /// <summary>
 /// Plays a level the way a player does, through the stick and the HUD's buttons only: it runs along the
 /// level's navigation mesh to the nearest enemy, holds the attack button while the enemy is in reach, and
-/// once no enemy is left walks through the opened door into the finish volume.
+/// once no enemy is left walks through the opened door into the finish volume. Options make it tap charged
+/// skills, shoot the bow from afar, or fumble like a first-time player.
 /// </summary>
 public sealed class LevelBot
 {
@@ -14,6 +15,9 @@ public sealed class LevelBot
 
     /// <summary>Farther than this it lets go of the attack button and closes in again.</summary>
     const float LetGo = 2.2f;
+
+    /// <summary>Closer than this an enemy is worth a skill; within this a clear shot is worth an arrow.</summary>
+    const float SkillRange = 4f, BowRange = 9f;
 
     const float CornerReached = 0.35f;
     const int ReplanFrames = 12;
@@ -47,10 +51,8 @@ public sealed class LevelBot
     /// <summary>Taps every charged skill button (bomb, ice shot, helper) when an enemy is close.</summary>
     public bool UseSkills { get; init; }
 
-    /// <summary>Closer than this an enemy is worth a skill.</summary>
-    const float SkillRange = 4f;
-
-    public int SkillsUsed { get; private set; }
+    /// <summary>Shoots the bow, once opened and while arrows last, at enemies in clear sight beyond the sword's reach.</summary>
+    public bool UseBow { get; init; }
 
     public LevelBot(TestHost t)
     {
@@ -65,6 +67,8 @@ public sealed class LevelBot
 
     public int Frames { get; private set; }
     public int Swings { get; private set; }
+    public int ArrowsShot { get; private set; }
+    public int SkillsUsed { get; private set; }
     public bool Finished => _finish.finishScreen?.ActiveSelf == true;
     public bool Dead => _gc.deadScreen?.ActiveSelf == true;
     public GameController Controller => _gc;
@@ -76,33 +80,63 @@ public sealed class LevelBot
         while (Frames < maxFrames)
         {
             if (Finished || Dead) break;
+            int arrows = _gc.ammoCount.Length > 1 ? _gc.ammoCount[1] : 0;
             Think();
             _t.Step();
             Frames++;
+            if (_gc.ammoCount.Length > 1 && _gc.ammoCount[1] < arrows) ArrowsShot += arrows - _gc.ammoCount[1];
         }
         return Finished;
     }
 
-    void Think()
+    /// <summary>
+    /// Runs along the mesh to a point, fighting only the enemies that come within reach on the way; false if
+    /// it is not there in time.
+    /// </summary>
+    public bool WalkTo(Vector3 goal, float within, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Flat(goal - _hero.Transform.Position).Length() <= within)
+            {
+                LetGoOfAttack();
+                _t.Axes(0f, 0f);
+                return true;
+            }
+            if (Dead) return false;
+            Think(goal);
+            _t.Step();
+            Frames++;
+        }
+        LetGoOfAttack();
+        _t.Axes(0f, 0f);
+        return false;
+    }
+
+    void Think(Vector3? destination = null)
     {
         Vector3 at = _hero.Transform.Position;
         var enemy = NearestEnemy(at, out float distance);
         if (UseSkills && enemy is not null && distance < SkillRange) TapChargedSkill();
 
+        if (enemy is not null && UseBow && distance >= Reach && distance < BowRange && CanShoot(enemy))
+        {
+            if (!Wield(1)) return;
+            Hold();
+            Steer(enemy.Transform.Position - at);
+            return;
+        }
+
         if (enemy is not null && distance < (_holding ? LetGo : Reach))
         {
+            if (!Wield(0)) return;
             if (Clumsy && (Frames / 60) % 2 == 1)
             {
                 LetGoOfAttack();
                 _t.Axes(0f, 0f);
                 return;
             }
-            if (!_holding)
-            {
-                _t.Host.Ui.QueuePress(_attack);
-                _holding = true;
-                Swings++;
-            }
+            Hold();
             // While the button is held the stick only turns the hero: keep it facing the enemy.
             Steer(enemy.Transform.Position - at);
             return;
@@ -110,7 +144,7 @@ public sealed class LevelBot
 
         LetGoOfAttack();
 
-        Vector3 goal = enemy?.Transform.Position ?? _finish.Transform.Position;
+        Vector3 goal = destination ?? enemy?.Transform.Position ?? _finish.Transform.Position;
         if (_dodgeLeft > 0)
         {
             _dodgeLeft--;
@@ -120,6 +154,37 @@ public sealed class LevelBot
         Vector3 direction = NextLeg(at, goal);
         Steer(direction);
         WatchForStuck(at, direction);
+    }
+
+    void Hold()
+    {
+        if (_holding) return;
+        _t.Host.Ui.QueuePress(_attack);
+        _holding = true;
+        Swings++;
+    }
+
+    /// <summary>Takes weapon <paramref name="weapon"/> in hand through its arsenal button; false while it is not there yet.</summary>
+    bool Wield(int weapon)
+    {
+        var pm = _gc.pm;
+        if (pm is null || pm.typeAttack == weapon + 1) return true;
+        LetGoOfAttack();
+        var button = _gc.arsBtn[weapon];
+        if (button is not null && button.Interactable) _t.Host.Ui.QueueTap(button);
+        return false;
+    }
+
+    /// <summary>Arrows left and nothing but the enemy on the line from the hero's bow.</summary>
+    bool CanShoot(SceneObject enemy)
+    {
+        if (!_gc.arsenalOpenItem[1] || _gc.ammoCount[1] <= 0) return false;
+        var from = _gc.pm?.shootPoint?.Transform.Position ?? _hero.Transform.Position + new Vector3(0f, 1.1f, 0f);
+        var to = enemy.Transform.Position + new Vector3(0f, 1f, 0f);
+        var along = to - from;
+        float length = along.Length();
+        if (length < 1e-3f) return true;
+        return !_t.Host.Physics.Raycast(from, along / length, length, out var hit) || hit.SceneObject.CompareTag("Enemy");
     }
 
     void TapChargedSkill()
@@ -201,6 +266,6 @@ public sealed class LevelBot
     {
         var p = _hero.Transform.Position;
         return $"after {Frames} frames: hero at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), {_gc.enemyCont} enemies left, " +
-               $"health {_gc.sliderHP?.Value}, {Swings} swings, {SkillsUsed} skills, rank {_gc.plimlvl}, dead {Dead}";
+               $"health {_gc.sliderHP?.Value}, {Swings} swings, {ArrowsShot} arrows, {SkillsUsed} skills, rank {_gc.plimlvl}, dead {Dead}";
     }
 }

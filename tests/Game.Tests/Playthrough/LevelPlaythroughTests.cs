@@ -26,6 +26,10 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     [InlineData("Level1", 4, true)]
     [InlineData("Level2", 5, false)]
     [InlineData("Level2", 5, true)]
+    [InlineData("Level3", 5, false)]
+    [InlineData("Level3", 5, true)]
+    [InlineData("Level4", 5, false)]
+    [InlineData("Level4", 5, true)]
     [InlineData("Level5", 4, true)]
     [InlineData("Level6", 4, true)]
     public void Level_IsFinished_ByPlayingIt(string level, int minutes, bool clumsy)

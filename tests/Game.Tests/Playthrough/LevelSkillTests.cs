@@ -8,6 +8,8 @@ public class LevelSkillTests
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level2")]
+    [InlineData("Level3")]
+    [InlineData("Level4")]
     [InlineData("Level5")]
     [InlineData("Level6")]
     public void AtHackerRank_EverySkillButton_ChargesAndSpawnsItsSkill(string level)

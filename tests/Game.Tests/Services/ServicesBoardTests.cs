@@ -42,6 +42,8 @@ public class ServicesBoardTests
     [InlineData("12 apples", 0f, CountContent)]    // not a number: nothing changes
     [InlineData("2147483648", 0f, CountContent)]   // beyond 32 bits
     [InlineData("12.5", 0f, CountContent)]
+    [InlineData("12\0", 0f, CountContent)]          // a NUL after the digits is not white space
+    [InlineData("1 2", 0f, CountContent)]
     [InlineData("", 0f, CountContent)]
     public void Counter_ShowsTheReceivedCountClampedByTheBar(string file, float bar, string text)
     {
@@ -68,17 +70,24 @@ public class ServicesBoardTests
     }
 
     [Theory]
-    [InlineData("text/plain; charset=iso-8859-1", "iso-8859-1")]
-    [InlineData("text/plain", "utf-8")]              // no charset named: UTF-8
-    [InlineData("text/plain; charset=utf-8", "utf-8")]
-    public void Names_AreDecodedByTheCharsetTheReplyNames(string contentType, string encodedAs)
+    [InlineData("text/plain; charset=iso-8859-1", "iso-8859-1", "Zoë, Núñez, Çelik")]
+    [InlineData("text/plain", "utf-8", "Zoë, Núñez, Çelik")]              // no charset named: UTF-8
+    [InlineData("text/plain; charset=utf-8", "utf-8", "Zoë, Núñez, Çelik")]
+    [InlineData("text/plain; charset=windows-1251", "windows-1251", "Борис, Алёна")]
+    [InlineData("text/plain; charset=KOI8-R", "koi8-r", "Борис, Алёна")]
+    [InlineData("text/plain; charset=windows-1254", "windows-1254", "Çelik, Şahin, Gül")]
+    [InlineData("text/plain; charset=windows-1256", "windows-1256", "سارة، علي")]
+    [InlineData("text/plain; charset=utf-7", "utf-8", "Zoë, Núñez")]      // refused by the runtime: read as UTF-8
+    [InlineData("text/plain; charset=no-such-set", "utf-8", "Zoë, Núñez")]
+    public void Names_AreDecodedByTheCharsetTheReplyNames(string contentType, string encodedAs, string names)
     {
+        var encoding = System.Text.CodePagesEncodingProvider.Instance.GetEncoding(encodedAs) ?? System.Text.Encoding.GetEncoding(encodedAs);
         using var server = new LoopbackServer();
-        server.Serve("CommentNames.txt", System.Text.Encoding.GetEncoding(encodedAs).GetBytes("Zoë, Núñez, Çelik"), contentType: contentType);
+        server.Serve("CommentNames.txt", encoding.GetBytes(names), contentType: contentType);
         server.Serve("Comments.txt", "2");
         using var t = new TestHost();
         var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
-        Assert.Equal("Zoë, Núñez, Çelik", board.NamesText.Text);
+        Assert.Equal(names, board.NamesText.Text);
     }
 
     [Fact]
@@ -122,16 +131,18 @@ public class ServicesBoardTests
     public void ControlCharactersOfAReply_AreEscapedInTheLog_ButShownAsReceived()
     {
         using var server = new LoopbackServer();
-        const string names = "Ann\u001b[2J\u0007";
+        // A reply must not be able to write log lines of its own, nor turn the line around.
+        const string names = "Ann\u001b[2J\u0007\nERROR forged\u202e\u2028";
         server.Serve("CommentNames.txt", names);
-        server.Serve("Comments.txt", "1");
+        server.Serve("Comments.txt", "1\r\nERROR forged");
         using var t = new TestHost();
         var lines = new List<string>();
         t.Host.Log.Written += (_, line) => lines.Add(line);
         var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
         Assert.Equal(names, board.NamesText.Text);
-        Assert.Contains("Comment names: Ann\\u001b[2J\\u0007", lines);
-        Assert.DoesNotContain(lines, l => l.Contains('\u001b'));
+        Assert.Contains("Comment names: Ann\\u001b[2J\\u0007\\u000aERROR forged\\u202e\\u2028", lines);
+        Assert.Contains("Comment counter: 1\\u000d\\u000aERROR forged", lines);
+        Assert.DoesNotContain(lines, l => l.Any(c => char.IsControl(c) || c is '\u202e' or '\u2028'));
     }
 
     [Fact]

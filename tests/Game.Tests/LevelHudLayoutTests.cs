@@ -1,0 +1,187 @@
+using Rankrunner.Game.Level;
+
+namespace Rankrunner.Game.Tests;
+
+/// <summary>The shipped HUD laid out at the reference size and at resized windows: nothing covers anything else.</summary>
+public class LevelHudLayoutTests
+{
+    public static readonly TheoryData<int, int> Windows = new() { { 1280, 720 }, { 1000, 700 }, { 1600, 900 }, { 800, 450 }, { 800, 800 } };
+
+    static (TestHost t, GameController gc) LoadSandbox()
+    {
+        var t = new TestHost();
+        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
+            .RegisterAssembly(typeof(GameController).Assembly)
+            .Install(t.Host);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
+        t.Step();
+        return (t, t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!);
+    }
+
+    static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var tr = obj.Transform; tr is not null; tr = tr.Parent)
+            if (tr.SceneObject == root) return true;
+        return false;
+    }
+
+    static bool IsDrawn(SceneObject obj) =>
+        obj.GetComponent<UiImage>() is not null || obj.GetComponent<UiText>() is not null ||
+        obj.GetComponent<Joystick>() is not null || obj.GetComponent<UiSlider>() is not null;
+
+    /// <summary>The outermost drawn object below the root that holds this one: a button with its picture and words.</summary>
+    static SceneObject Widget(SceneObject obj, SceneObject root)
+    {
+        var widget = obj;
+        for (var tr = obj.Transform.Parent; tr is not null && tr.SceneObject != root; tr = tr.Parent)
+            if (IsDrawn(tr.SceneObject)) widget = tr.SceneObject;
+        return widget;
+    }
+
+    /// <summary>Pairs of drawn parts of different widgets under <paramref name="root"/> whose boxes overlap.</summary>
+    static List<string> Overlaps(UiLayout layout, SceneObject root)
+    {
+        var drawn = layout.Elements
+            .Where(e => e.Object != root && IsUnder(e.Object, root) && IsDrawn(e.Object))
+            .Where(e => e.Box.Width > 0f && e.Box.Height > 0f)
+            .ToList();
+        var faults = new List<string>();
+        for (int i = 0; i < drawn.Count; i++)
+        for (int j = i + 1; j < drawn.Count; j++)
+        {
+            var (a, b) = (drawn[i], drawn[j]);
+            if (Widget(a.Object, root) == Widget(b.Object, root)) continue;
+            float w = MathF.Min(a.Box.X + a.Box.Width, b.Box.X + b.Box.Width) - MathF.Max(a.Box.X, b.Box.X);
+            float h = MathF.Min(a.Box.Y + a.Box.Height, b.Box.Y + b.Box.Height) - MathF.Max(a.Box.Y, b.Box.Y);
+            if (w > 0.5f && h > 0.5f) faults.Add($"{a.Object.Path} {a.Box} over {b.Object.Path} {b.Box} in {layout.Width}x{layout.Height}");
+        }
+        return faults;
+    }
+
+    static void AssertClear(UiLayout layout, SceneObject root)
+    {
+        var faults = Overlaps(layout, root);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void PlayingHud_HasNoWidgetOverAnother_AndEveryButtonTakesItsPress(int width, int height)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        var layout = new UiLayout();
+        // Also below the advertising banner's strip, which the HUD keeps clear of.
+        foreach (float banner in new[] { 0f, 60f })
+        {
+            layout.Update(t.Scene, width, height, banner);
+            AssertClear(layout, gc.canvas!);
+            var buttons = layout.Elements.Where(e => e.Object.GetComponent<UiButton>() is { Interactable: true }).ToList();
+            Assert.True(buttons.Count >= 6, $"only {buttons.Count} buttons to press");
+            foreach (var e in buttons)
+                Assert.Same(e.Object.GetComponent<UiButton>(), layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+        }
+    }
+
+    /// <summary>Notices go first on the HUD, under every control, so they must show where no control is.</summary>
+    [Theory]
+    [InlineData("HudNotice")]
+    [InlineData("HudNoAmmo")]
+    [InlineData("HudLevelUp")]
+    [InlineData("HudNotice", "HudNoAmmo", "HudLevelUp")]
+    public void Notices_ShowWhereNoControlIs_WhileTheyRise(params string[] notices)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        foreach (var notice in notices)
+        {
+            switch (notice)
+            {
+                case "HudNotice": gc.CoinAdd(); break;
+                case "HudNoAmmo": gc.NoAmmo(); break;
+                default: gc.sliderExp!.Value = gc.sliderExp.MaxValue; gc.EnemyDead(0); break;
+            }
+            Assert.Equal(notice, gc.canvas!.Transform.GetChild(0).SceneObject.Name);
+        }
+        var layout = new UiLayout();
+        for (int frame = 0; frame < 55; frame += 18)
+        {
+            foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450), (800, 800) })
+            {
+                layout.Update(t.Scene, width, height);
+                AssertClear(layout, gc.canvas!);
+            }
+            t.Step(18);
+        }
+    }
+
+    /// <summary>Every word on the HUD, its screens and notices comes in all seven languages; rank names are the game's own.</summary>
+    [Fact]
+    public void EveryWord_IsLocalisedInSevenLanguages()
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        foreach (var notice in new[] { "HudNotice", "HudNoAmmo", "HudLevelUp" })
+            t.Host.Instantiate(t.Host.Content.Templates[notice], gc.canvas!.Transform);
+        var rankNames = new[] { gc.sliderExpText, gc.canvas!.Transform.Find("Results/RankName")!.SceneObject.GetComponent<UiText>() };
+
+        var faults = new List<string>();
+        int words = 0;
+        void Visit(SceneObject obj)
+        {
+            if (obj.GetComponent<UiText>() is { } text && text.Text.Any(char.IsLetter) && !rankNames.Contains(text))
+            {
+                words++;
+                var tr = obj.GetComponent<Rankrunner.Game.Services.LocalizationText>();
+                string[] versions = tr is null ? Array.Empty<string>()
+                    : new[] { tr.engVers, tr.rusVers, tr.arabic, tr.italian, tr.spanish, tr.turkish, tr.indonesian };
+                if (versions.Length == 0 || versions.Any(string.IsNullOrWhiteSpace) || tr!.engVers != text.Text)
+                    faults.Add(obj.Path);
+            }
+            foreach (var child in obj.Transform.Children) Visit(child.SceneObject);
+        }
+        Visit(gc.canvas);
+        Assert.True(words >= 15, $"only {words} words found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData("DeathScreen")]
+    [InlineData("Results")]
+    [InlineData("PausePanel")]
+    public void Screens_KeepTheirWordsAndButtonsApart(string screenName)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        var screen = gc.canvas!.Transform.Find(screenName)!.SceneObject;
+        screen.SetActive(true);
+        var layout = new UiLayout();
+        foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450) })
+        {
+            layout.Update(t.Scene, width, height);
+            AssertClear(layout, screen);
+        }
+    }
+
+    /// <summary>In the sniper view the attack button fires the rifle and the stick aims: the crosshair must not cover them.</summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void SniperView_LeavesTheControlsPressable(int width, int height)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        gc.AimOn();
+        var layout = new UiLayout();
+        layout.Update(t.Scene, width, height);
+        var hud = gc.canvas!.Transform;
+        foreach (var name in new[] { "Attack", "Pause", "AimClose", "Arsenal/Sword" })
+        {
+            var obj = hud.Find(name)!.SceneObject;
+            var box = layout.Elements.Single(e => e.Object == obj).Box;
+            Assert.Same(obj.GetComponent<UiButton>(), layout.ButtonAt(box.CenterX, box.CenterY));
+        }
+        var stick = hud.Find("Joystick")!.SceneObject;
+        var stickBox = layout.Elements.Single(e => e.Object == stick).Box;
+        Assert.Same(stick.GetComponent<Joystick>(), layout.JoystickAt(stickBox.CenterX, stickBox.CenterY));
+    }
+}
