@@ -58,5 +58,10 @@ public class BossLevelTests
         t.Host.Ui.QueueTap(next);
         t.Step(2);
         Assert.Equal("Sandbox", t.Scene.Name);
+
+        // The epilogue is the end of the build list: its own results lead back to the main menu.
+        var sandboxNext = t.Scene.FindWithTag("GameController")!.GetComponent<Rankrunner.Game.Level.GameController>()!
+            .finishTrigger!.GetComponent<Rankrunner.Game.Level.FinishTrigger>()!.finishScreen!.Transform.Find("Next")!.SceneObject.GetComponent<UiButton>()!;
+        Assert.Contains(sandboxNext.OnClick, b => b.Method == "MainMenu");
     }
 }
