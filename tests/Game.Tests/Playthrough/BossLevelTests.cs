@@ -37,7 +37,7 @@ public class BossLevelTests
     }
 
     [Fact]
-    public void Level6_TheKeepSoundsTheAlarm_AndTheLastResultsFinishTheGameIntoTheEpilogue()
+    public void Level6_TheKeepSoundsTheAlarm_AndTheLastResultsFinishTheGameOnTheEnding()
     {
         using var t = LevelPlaythroughTests.LoadLevel("Level6");
         var ribbon = Root(t, "Ribbon");
@@ -57,11 +57,11 @@ public class BossLevelTests
         Assert.DoesNotContain(next.OnClick, b => b.Method == "NextLvl");
         t.Host.Ui.QueueTap(next);
         t.Step(2);
-        Assert.Equal("Sandbox", t.Scene.Name);
+        Assert.Equal("Ending", t.Scene.Name);
 
-        // The epilogue is the end of the build list: its own results lead back to the main menu.
-        var sandboxNext = t.Scene.FindWithTag("GameController")!.GetComponent<Rankrunner.Game.Level.GameController>()!
-            .finishTrigger!.GetComponent<Rankrunner.Game.Level.FinishTrigger>()!.finishScreen!.Transform.Find("Next")!.SceneObject.GetComponent<UiButton>()!;
-        Assert.Contains(sandboxNext.OnClick, b => b.Method == "MainMenu");
+        // The ending thanks the player and leads back to the main menu (or into free play in the sandbox).
+        t.Tap("EndingCanvas/MainMenu");
+        t.Step(2);
+        Assert.Equal(0, t.Host.Scenes.ActiveBuildIndex);
     }
 }
