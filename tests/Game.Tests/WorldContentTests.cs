@@ -209,6 +209,35 @@ public class WorldContentTests
         Assert.Same(bait, rat.targetPlayer);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(135f)]
+    public void SniperView_OfTheShippedHero_ShootsPastItsOwnBodyAtTheTarget(float heroYaw)
+    {
+        using var t = Host();
+        var gcObj = t.Create("GameController");
+        gcObj.Tag = "GameController";
+        gcObj.AddComponent<Level.GameController>().ammoCount = new[] { 0, 0, 0, 2 };
+        var hero = Spawn(t, "Hero");
+        hero.Transform.Rotation = Rotation3.Euler(0, heroYaw, 0);
+        Spawn(t, "MainCamera");
+        var target = t.Body("Target", "AimPoint");
+        target.Size = new Vector3(1, 1, 1);
+        var reaction = target.SceneObject.Animator();
+        reaction.Enabled = false;
+        t.Step(2);
+        var pm = hero.GetComponent<Hero.PlayerMotor>()!;
+        pm.typeAttack = 4;
+        pm.AwpCam();
+        var eye = hero.Transform.Find("AwpView")!;
+        target.Transform.Position = eye.Position + eye.Forward * 30f;
+        t.Step(2);
+
+        pm.AwpShoot();
+        Assert.True(reaction.Enabled);
+        Assert.Equal(1, pm.gc!.ammoCount[3]);
+    }
+
     [Fact]
     public void CodeLock_ShowsItsKeypadToTheHero_AndTheRightCodeLiftsTheDoor()
     {
