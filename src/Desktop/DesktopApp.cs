@@ -166,15 +166,17 @@ public sealed class DesktopApp : IDisposable
         _host.Screen.Height = h;
         long t0 = Stopwatch.GetTimestamp();
         // A click on an ad is the ad's; a full-window ad holds the game still, as on a phone.
+        bool adTookClick = false;
         if (_ads is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             var at = Raylib.GetMousePosition();
-            _ads.Click(at.X, at.Y, w, h);
+            adTookClick = _ads.Click(at.X, at.Y, w, h);
         }
-        if (_ads is { CoversWindow: true }) _ads.Pump();
+        if (_ads is { CoversWindow: true }) _host.PumpAds();
         else
         {
-            _input.Poll();
+            // The press that closed an ad must not also press the button beneath it.
+            if (!adTookClick) _input.Poll();
             _host.Frame(dt);
         }
         _sound.Update(_host.Audio);

@@ -66,13 +66,21 @@ public class LevelHudLayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void PlayingHud_HasNoWidgetOverAnother(int width, int height)
+    public void PlayingHud_HasNoWidgetOverAnother_AndEveryButtonTakesItsPress(int width, int height)
     {
         var (t, gc) = LoadSandbox();
         using var _ = t;
         var layout = new UiLayout();
-        layout.Update(t.Scene, width, height);
-        AssertClear(layout, gc.canvas!);
+        // Also below the advertising banner's strip, which the HUD keeps clear of.
+        foreach (float banner in new[] { 0f, 60f })
+        {
+            layout.Update(t.Scene, width, height, banner);
+            AssertClear(layout, gc.canvas!);
+            var buttons = layout.Elements.Where(e => e.Object.GetComponent<UiButton>() is { Interactable: true }).ToList();
+            Assert.True(buttons.Count >= 6, $"only {buttons.Count} buttons to press");
+            foreach (var e in buttons)
+                Assert.Same(e.Object.GetComponent<UiButton>(), layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+        }
     }
 
     /// <summary>Notices go first on the HUD, under every control, so they must show where no control is.</summary>

@@ -76,7 +76,7 @@ public sealed class GameHost : IDisposable
         var scene = Scenes.Active;
 
         Web.Poll();
-        Ads.Pump();
+        PumpAds();
         Ui.DeliverPending();
 
         scene?.RunPendingStarts();
@@ -95,6 +95,19 @@ public sealed class GameHost : IDisposable
         scene?.RunSystemUpdates();
 
         EndFrame();
+    }
+
+    /// <summary>Raises the advertising SDK's queued events; a handler that throws is logged and play goes on.</summary>
+    public void PumpAds()
+    {
+        try
+        {
+            Ads.Pump();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"An advertising event failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
     }
 
     /// <summary>Runs frames of a fixed length (tests, benchmarks, scripted runs).</summary>

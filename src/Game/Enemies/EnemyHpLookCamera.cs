@@ -14,6 +14,7 @@ public class EnemyHpLookCamera : Component
     {
         if (!camera1.Exists()) return;
         Vector3 toCamera = camera1.Position - Transform.Position;
+        // A text right at the camera has no way to face it: it keeps its turn.
         if (toCamera.LengthSquared() < 1e-12f) return;
         Transform.Rotation = Rotation3.LookRotation(toCamera, Vector3.UnitY);
     }
