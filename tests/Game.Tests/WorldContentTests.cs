@@ -129,6 +129,27 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void Turret_AnEnemyKilledInRange_StaysAtTheFrontUntilTheNextFrame_ThenTheNextIsFaced()
+    {
+        using var t = Host();
+        var turret = Spawn(t, "ArrowTurret", new Vector3(0, 1, 0)).GetComponent<TrapArcher>()!;
+        var first = Walker(t, "Goblin", "Enemy", new Vector3(0, 0, 5));
+        t.Step(3);
+        var second = Walker(t, "Orc", "Enemy", new Vector3(5, 0, 0));
+        t.Step(3);
+        Assert.Equal(new[] { first, second }, turret.SpawnedEnemies);
+
+        // Killed where it stands: the physics reports it gone from the volume, but a death is no walk out.
+        t.Host.Destroy(first);
+        t.Step();
+        Assert.Equal(2, turret.SpawnedEnemies.Count);
+        t.Step();
+        Assert.Equal(new[] { second }, turret.SpawnedEnemies);
+        t.Step();
+        Assert.True(turret.Transform.Forward.X > 0.9f, turret.Transform.Forward.ToString());
+    }
+
+    [Fact]
     public void GrabTrap_HoldsTheHeroAndLiftsIt()
     {
         using var t = Host();
