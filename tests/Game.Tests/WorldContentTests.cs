@@ -178,11 +178,15 @@ public class WorldContentTests
         var actor = Spawn(t, "Actor", new Vector3(0, 0, 10));
         t.Step(10);
         Assert.False(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
-        var bait = Walker(t, "Cheese", "Cheez", new Vector3(0, 0, 0.2f));
+        var bait = Spawn(t, "Cheese", new Vector3(0, 0, 0.2f));
         t.Step(5);
         Assert.False(bait.Exists());
         Assert.True(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
 
+        // A second collider on the actor: both enter together, and it is still one catch.
+        var staff = actor.AddComponent<SphereCollider>();
+        staff.Radius = 0.3f;
+        staff.Center = new Vector3(0, 0.3f, 0.2f);
         actor.Transform.Position = new Vector3(0, 0, 0.3f);
         t.Step(20);
         Assert.False(actor.Exists());
