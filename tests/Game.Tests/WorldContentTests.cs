@@ -79,16 +79,50 @@ public class WorldContentTests
         using var t = Host();
         var hero = t.Create("Hero");
         hero.Tag = "Player";
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var bomb = Spawn(t, "Bomb", new Vector3(0, 1, 1));
-        var crate = Spawn(t, "Crate", new Vector3(0, 0, 6));
+        var crate = Spawn(t, "Crate", new Vector3(0, 0, 12));
         t.Step(60);
         Assert.True(bomb.Exists());
         Assert.True(t.RunUntil(() => !bomb.Exists(), 120));
         Assert.Equal(1, t.CountAlive("BombExplosion"));
         Assert.Equal(1, t.Host.Audio.CountPlayed("explosion"));
         Assert.True(t.RunUntil(() => t.CountAlive("BombExplosion") == 0, 120));
-        // Thrown forward and bursting well before the crate, the blast leaves it whole.
+        // Landing and bursting a few units ahead, well short of the crate, the blast leaves it whole.
         Assert.True(crate.Exists());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-120f)]
+    public void Bomb_ThrownFromTheShippedHerosShootPoint_LandsAndBurstsAFewUnitsAhead(float heroYaw)
+    {
+        using var t = Host();
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var hero = Spawn(t, "Hero");
+        hero.Transform.Rotation = Rotation3.Euler(0, heroYaw, 0);
+        t.Step(10);
+        // As the bomb's skill button throws it: at the shoot point, unturned.
+        var point = hero.Transform.Find("ShootPoint")!.Position;
+        var bomb = Spawn(t, "Bomb", point);
+        float top = 0f;
+        Vector3 last = point;
+        while (bomb.Exists() && t.Host.Time.TotalTime < 10)
+        {
+            last = bomb.Transform.Position;
+            top = MathF.Max(top, last.Y);
+            t.Step();
+        }
+        // Its push of 50 over its weight is a lob of a couple of units, not a rocket.
+        Assert.InRange(top, 1.1f, 3f);
+        Assert.InRange(last.Y, 0.2f, 0.5f);
+        var ahead = new Vector3(last.X - hero.Transform.Position.X, 0, last.Z - hero.Transform.Position.Z);
+        Assert.InRange(Vector3.Dot(ahead, hero.Transform.Forward), 3.5f, 7f);
+        Assert.Equal(1, t.CountAlive("BombExplosion"));
     }
 
     [Fact]
