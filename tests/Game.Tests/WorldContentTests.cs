@@ -138,6 +138,26 @@ public class WorldContentTests
         Assert.True(t.RunUntil(() => t.CountAlive("CrateDebris") == 0, 120));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Arrow_NeverSlipsThroughAThinFence_WhereverAFrameLeavesIt(int framesPerSecond)
+    {
+        // Fences are a fifth of a unit thick; an arrow covers 22 / fps units a frame.
+        float travel = 22f / framesPerSecond;
+        for (int i = 0; i < 12; i++)
+        {
+            using var t = Host();
+            float at = 5f + travel * i / 12f;
+            Spawn(t, "Fence", new Vector3(0, 0, at));
+            t.Step(2);
+            var arrow = Spawn(t, "Arrow", new Vector3(0, 0.6f, 0));
+            // One second of flight: well within its two seconds of life, so only the fence can have stopped it.
+            t.Step(framesPerSecond, 1f / framesPerSecond);
+            Assert.False(arrow.Exists(), $"an arrow flew through the fence at {at}");
+        }
+    }
+
     [Fact]
     public void Turret_ShootsArrowsAtAnEnemyInRange_AndStopsWhenItLeaves()
     {
