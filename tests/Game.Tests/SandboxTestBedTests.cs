@@ -57,8 +57,11 @@ public class SandboxTestBedTests
         Assert.False(At(t, "EvilHead", 58).GetComponent<EvilHeadLookAt>()!.Enabled);
         Assert.Equal(4, gc.enemyCont);
         Assert.False(gc.finishDoor!.Enabled);
-        // The yard's ground is not for wandering: the path's zombies stay on the path's side of its wall.
-        Assert.All(t.Scene.FindAllWithTag("Enemy"), z => Assert.True(z.Transform.Position.X < 12f, $"a zombie wandered to {z.Transform.Position}"));
+        // Wanderers pick their points on area 0 only: none lie in the yard, so the path's zombies never stray into
+        // it, while the arena at its end has its own for the bosses.
+        foreach (var x in new[] { 14f, 40f, 70f, 95f })
+            Assert.False(t.Host.Navigation.SamplePosition(new Vector3(x, 0, 2), 1.5f, EnemyMotor.WanderAreaMask, out _), $"a wander point in the yard at x {x}");
+        Assert.True(t.Host.Navigation.SamplePosition(new Vector3(125, 0, 6), 0.5f, EnemyMotor.WanderAreaMask, out _), "no wander point in the arena");
     }
 
     // Walk into a piece, see what it does.
