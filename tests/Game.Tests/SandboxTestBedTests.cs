@@ -172,6 +172,44 @@ public class SandboxTestBedTests
         }
     }
 
+    // The yard's damage volumes and death areas, each on ground the hero walks.
+    [Theory]
+    [InlineData(83f, 4f, 25)]     // spikes
+    [InlineData(86.5f, 4f, 15)]   // fire vent
+    [InlineData(28f, 18f, 1000)]  // death water
+    [InlineData(43f, 18f, 1000)]  // death lava
+    public void WalkingOntoAHurtingPiece_CostsItsDamage(float x, float z, int damage)
+    {
+        using var t = LoadSandbox();
+        var gc = Gc(t);
+        float health = gc.sliderHP!.Value;
+        WalkOnto(t, new Vector3(x, 0, z));
+        Assert.Equal(Math.Max(0f, health - damage), gc.sliderHP.Value);
+        Assert.Equal(damage >= health, gc.deadScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSandboxsFoes_RankTheHeroToHacker_WhoseThirdSkillButtonCallsTheCompanion()
+    {
+        using var t = LoadSandbox();
+        var gc = Gc(t);
+        foreach (var z in t.Scene.FindAllWithTag("Enemy")) z.GetComponent<EnemyMotor>()!.DamageToEnemy(1000);
+        t.Step();
+        Assert.Equal(1, gc.plimlvl);
+
+        WalkOnto(t, new Vector3(101, 0, 6));
+        At(t, "ToiletBoss", 114).GetComponent<EnemyMotor>()!.DamageToEnemy(5000);
+        t.Step();
+        Assert.Equal(2, gc.plimlvl);
+        Assert.True(gc.skill3!.active);
+        var button = t.Button("Skill3");
+        Assert.True(t.RunUntil(() => button.Interactable, 700), "the third skill never recharged");
+        int helpers = t.Scene.RootObjects.Count(o => o.Name == "Helper" && o.ActiveSelf);
+        t.Tap("Skill3");
+        t.Step(2);
+        Assert.Equal(helpers + 1, t.Scene.RootObjects.Count(o => o.Name == "Helper" && o.ActiveSelf));
+    }
+
     [Fact]
     public void TheCodeOnTheSign_OpensTheCodeLock_FromItsKeypad()
     {
