@@ -62,6 +62,11 @@ public class MenuContentTests : IDisposable
     [InlineData("templates/Hud.json")]
     [InlineData("templates/HudLevelUp.json")]
     [InlineData("templates/HudNoAmmo.json")]
+    [InlineData("scenes/Ending.json")]
+    [InlineData("scenes/Level1.json")]
+    [InlineData("scenes/Level2.json")]
+    [InlineData("scenes/Level5.json")]
+    [InlineData("scenes/Level6.json")]
     public void WordsThePlayerReads_ComeInAllSevenLanguages_FromThePhrasebook(string file)
     {
         var book = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentDir, "localization.json")))!.AsObject();

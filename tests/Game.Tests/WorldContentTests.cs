@@ -79,16 +79,50 @@ public class WorldContentTests
         using var t = Host();
         var hero = t.Create("Hero");
         hero.Tag = "Player";
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
         var bomb = Spawn(t, "Bomb", new Vector3(0, 1, 1));
-        var crate = Spawn(t, "Crate", new Vector3(0, 0, 6));
+        var crate = Spawn(t, "Crate", new Vector3(0, 0, 12));
         t.Step(60);
         Assert.True(bomb.Exists());
         Assert.True(t.RunUntil(() => !bomb.Exists(), 120));
         Assert.Equal(1, t.CountAlive("BombExplosion"));
         Assert.Equal(1, t.Host.Audio.CountPlayed("explosion"));
         Assert.True(t.RunUntil(() => t.CountAlive("BombExplosion") == 0, 120));
-        // Thrown forward and bursting well before the crate, the blast leaves it whole.
+        // Landing and bursting a few units ahead, well short of the crate, the blast leaves it whole.
         Assert.True(crate.Exists());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-120f)]
+    public void Bomb_ThrownFromTheShippedHerosShootPoint_LandsAndBurstsAFewUnitsAhead(float heroYaw)
+    {
+        using var t = Host();
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        var hero = Spawn(t, "Hero");
+        hero.Transform.Rotation = Rotation3.Euler(0, heroYaw, 0);
+        t.Step(10);
+        // As the bomb's skill button throws it: at the shoot point, unturned.
+        var point = hero.Transform.Find("ShootPoint")!.Position;
+        var bomb = Spawn(t, "Bomb", point);
+        float top = 0f;
+        Vector3 last = point;
+        while (bomb.Exists() && t.Host.Time.TotalTime < 10)
+        {
+            last = bomb.Transform.Position;
+            top = MathF.Max(top, last.Y);
+            t.Step();
+        }
+        // Its push of 50 over its weight is a lob of a couple of units, not a rocket.
+        Assert.InRange(top, 1.1f, 3f);
+        Assert.InRange(last.Y, 0.2f, 0.5f);
+        var ahead = new Vector3(last.X - hero.Transform.Position.X, 0, last.Z - hero.Transform.Position.Z);
+        Assert.InRange(Vector3.Dot(ahead, hero.Transform.Forward), 3.5f, 7f);
+        Assert.Equal(1, t.CountAlive("BombExplosion"));
     }
 
     [Fact]
@@ -102,6 +136,26 @@ public class WorldContentTests
         Assert.Equal(1, t.CountAlive("CrateDebris"));
         Assert.Equal(1, t.Host.Audio.CountPlayed("boxBreak"));
         Assert.True(t.RunUntil(() => t.CountAlive("CrateDebris") == 0, 120));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Arrow_NeverSlipsThroughAThinFence_WhereverAFrameLeavesIt(int framesPerSecond)
+    {
+        // Fences are a fifth of a unit thick; an arrow covers 22 / fps units a frame.
+        float travel = 22f / framesPerSecond;
+        for (int i = 0; i < 12; i++)
+        {
+            using var t = Host();
+            float at = 5f + travel * i / 12f;
+            Spawn(t, "Fence", new Vector3(0, 0, at));
+            t.Step(2);
+            var arrow = Spawn(t, "Arrow", new Vector3(0, 0.6f, 0));
+            // One second of flight: well within its two seconds of life, so only the fence can have stopped it.
+            t.Step(framesPerSecond, 1f / framesPerSecond);
+            Assert.False(arrow.Exists(), $"an arrow flew through the fence at {at}");
+        }
     }
 
     [Fact]
@@ -126,6 +180,27 @@ public class WorldContentTests
         int afterLeaving = t.Host.Audio.CountPlayed("arrowShot");
         t.Step(120);
         Assert.Equal(afterLeaving, t.Host.Audio.CountPlayed("arrowShot"));
+    }
+
+    [Fact]
+    public void Turret_AnEnemyKilledInRange_StaysAtTheFrontUntilTheNextFrame_ThenTheNextIsFaced()
+    {
+        using var t = Host();
+        var turret = Spawn(t, "ArrowTurret", new Vector3(0, 1, 0)).GetComponent<TrapArcher>()!;
+        var first = Walker(t, "Goblin", "Enemy", new Vector3(0, 0, 5));
+        t.Step(3);
+        var second = Walker(t, "Orc", "Enemy", new Vector3(5, 0, 0));
+        t.Step(3);
+        Assert.Equal(new[] { first, second }, turret.SpawnedEnemies);
+
+        // Killed where it stands: the physics reports it gone from the volume, but a death is no walk out.
+        t.Host.Destroy(first);
+        t.Step();
+        Assert.Equal(2, turret.SpawnedEnemies.Count);
+        t.Step();
+        Assert.Equal(new[] { second }, turret.SpawnedEnemies);
+        t.Step();
+        Assert.True(turret.Transform.Forward.X > 0.9f, turret.Transform.Forward.ToString());
     }
 
     [Fact]
@@ -157,11 +232,15 @@ public class WorldContentTests
         var actor = Spawn(t, "Actor", new Vector3(0, 0, 10));
         t.Step(10);
         Assert.False(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
-        var bait = Walker(t, "Cheese", "Cheez", new Vector3(0, 0, 0.2f));
+        var bait = Spawn(t, "Cheese", new Vector3(0, 0, 0.2f));
         t.Step(5);
         Assert.False(bait.Exists());
         Assert.True(trap.Transform.Find("Bait")!.SceneObject.ActiveSelf);
 
+        // A second collider on the actor: both enter together, and it is still one catch.
+        var staff = actor.AddComponent<SphereCollider>();
+        staff.Radius = 0.3f;
+        staff.Center = new Vector3(0, 0.3f, 0.2f);
         actor.Transform.Position = new Vector3(0, 0, 0.3f);
         t.Step(20);
         Assert.False(actor.Exists());
@@ -207,6 +286,35 @@ public class WorldContentTests
         Assert.False(bait.Exists());
         Assert.True(trap.actor);
         Assert.Same(bait, rat.targetPlayer);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(135f)]
+    public void SniperView_OfTheShippedHero_ShootsPastItsOwnBodyAtTheTarget(float heroYaw)
+    {
+        using var t = Host();
+        var gcObj = t.Create("GameController");
+        gcObj.Tag = "GameController";
+        gcObj.AddComponent<Level.GameController>().ammoCount = new[] { 0, 0, 0, 2 };
+        var hero = Spawn(t, "Hero");
+        hero.Transform.Rotation = Rotation3.Euler(0, heroYaw, 0);
+        Spawn(t, "MainCamera");
+        var target = t.Body("Target", "AimPoint");
+        target.Size = new Vector3(1, 1, 1);
+        var reaction = target.SceneObject.Animator();
+        reaction.Enabled = false;
+        t.Step(2);
+        var pm = hero.GetComponent<Hero.PlayerMotor>()!;
+        pm.typeAttack = 4;
+        pm.AwpCam();
+        var eye = hero.Transform.Find("AwpView")!;
+        target.Transform.Position = eye.Position + eye.Forward * 30f;
+        t.Step(2);
+
+        pm.AwpShoot();
+        Assert.True(reaction.Enabled);
+        Assert.Equal(1, pm.gc!.ammoCount[3]);
     }
 
     [Fact]

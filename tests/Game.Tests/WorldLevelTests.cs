@@ -31,6 +31,20 @@ public class WorldLevelTests
         Assert.True(anim.GetBool("Add"));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void SpinningPickup_Turns250DegreesASecondAboutItsOwnUp_AtAnyFrameRate(int framesPerSecond)
+    {
+        using var t = new TestHost();
+        var spin = t.Add<RotationAmmo>("Model");
+        var tilted = Rotation3.Euler(30, 0, 0);
+        spin.Transform.LocalRotation = tilted;
+        t.Step(framesPerSecond, 1f / framesPerSecond);
+        var expected = tilted * Rotation3.Euler(0, 250, 0);
+        Assert.True(Rotation3.Angle(expected, spin.Transform.LocalRotation) < 0.05f, spin.Transform.LocalRotation.ToString());
+    }
+
     [Fact]
     public void Ammo_ForTheWeaponInHand_ShowsOnTheButtonAtOnce_ForAnotherOnlyItsCount()
     {

@@ -83,6 +83,7 @@ public partial class PlayerMotor
         if (cam is null) return;
         var screen = Host.Screen;
         var (origin, direction) = cam.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2), screen.Width, screen.Height);
+        // Only solid things stop the round: pickups, turret ranges and hazard volumes are shot through.
         if (!Host.Physics.Raycast(origin, direction, SniperRange, out var hit)) return;
 
         var target = hit.SceneObject;

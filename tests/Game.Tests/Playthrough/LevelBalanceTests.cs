@@ -15,6 +15,8 @@ public class LevelBalanceTests
     [InlineData("Level2")]
     [InlineData("Level3")]
     [InlineData("Level4")]
+    [InlineData("Level5")]
+    [InlineData("Level6")]
     public void Level_IsTunedFromBalance(string level)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "balance.json")));

@@ -30,6 +30,8 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     [InlineData("Level3", 5, true)]
     [InlineData("Level4", 5, false)]
     [InlineData("Level4", 5, true)]
+    [InlineData("Level5", 4, true)]
+    [InlineData("Level6", 4, true)]
     public void Level_IsFinished_ByPlayingIt(string level, int minutes, bool clumsy)
     {
         using var t = LoadLevel(level);

@@ -10,6 +10,8 @@ public class LevelSkillTests
     [InlineData("Level2")]
     [InlineData("Level3")]
     [InlineData("Level4")]
+    [InlineData("Level5")]
+    [InlineData("Level6")]
     public void AtHackerRank_EverySkillButton_ChargesAndSpawnsItsSkill(string level)
     {
         using var t = LevelPlaythroughTests.LoadLevel(level);
