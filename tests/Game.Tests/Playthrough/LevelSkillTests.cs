@@ -18,6 +18,8 @@ public class LevelSkillTests
         var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
         gc.plimlvl = 2;
         gc.PlimLvl(2);
+        // The skills alone are under test: no enemy may hit the hero and demote it meanwhile.
+        foreach (var enemy in t.Scene.FindAllWithTag("Enemy")) t.Host.Destroy(enemy);
 
         var skills = new[] { (gc.skill1!, "Bomb"), (gc.skill2!, "IceShot"), (gc.skill3!, "Helper") };
         foreach (var (skill, spawned) in skills)
