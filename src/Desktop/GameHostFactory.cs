@@ -65,7 +65,8 @@ public static class GameHostFactory
 
     /// <summary>
     /// Reads the content's library and build list into the host so scenes load from their files. Faulty content
-    /// is reported with every fault and leaves the host without levels (the demo scene still runs).
+    /// is reported with every fault (file, object, field) and gives null: the window then closes with exit code 1
+    /// rather than play half a game.
     /// </summary>
     public static ContentLoader? InstallContent(GameHost host, string contentDir)
     {

@@ -83,9 +83,10 @@ internal static class PictureReader
                 default: f.Unknown(field, "kind, color, points, thickness, text"); break;
             }
         }
-        int needed = kind switch { "rect" => 4, "circle" or "ring" => 3, "triangle" => 6, "line" => 4, _ => 2 };
-        if (kind == "text" ? points.Length < needed : points.Length != needed)
-            f.Fault($"{at}.points", $"a {kind} takes {(kind == "text" ? "at least " : "")}{needed} numbers, got {points.Length}");
+        // A text is drawn into its box (x, y, w, h), so it takes four numbers like a rect.
+        int needed = kind switch { "rect" or "text" => 4, "circle" or "ring" => 3, "triangle" => 6, "line" => 4, _ => 2 };
+        if (points.Length != needed)
+            f.Fault($"{at}.points", $"a {kind} takes {needed} numbers, got {points.Length}");
         return new PictureShape { Kind = kind, Color = color, Points = points, Thickness = thickness, Text = text };
     }
 }
