@@ -3,8 +3,8 @@ using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests.Playthrough;
 
-/// <summary>Level 4's court: the hero steps out of the arrival portal; the cowardly zombie flees through the postern.</summary>
-public class Level4CowardTests
+/// <summary>Level 4's court: the hero steps out of the arrival portal, the cowardly zombie flees through the postern, the lever leans with the stick.</summary>
+public class Level4CourtTests
 {
     static TestHost Keep(out GameController gc, out SceneObject hero, out SceneObject coward)
     {
@@ -59,5 +59,19 @@ public class Level4CowardTests
         Assert.False(coward.Exists());
         RunPast(t);
         Assert.Equal(before - 1, gc.enemyCont);
+    }
+
+    [Fact]
+    public void Lever_LeansAwayWithTheStickPushedUp_AndStandsUpAgain()
+    {
+        using var t = Keep(out _, out _, out _);
+        var lever = t.Scene.FindAllWithTag("Wall").Single(o => o.Name == "RangeLever").Transform.Find("Lever")!.SceneObject;
+        var knob = () => lever.Transform.Find("Knob")!.Position - lever.Transform.Position;
+        t.Host.Input.SetAxes(0f, 1f);
+        t.Step(30);
+        t.Axes(0f, 0f);
+        Assert.True(knob().Z > 0.1f, $"pushed up, the knob leans away from the camera: {knob()}");
+        t.Step(30);
+        Assert.True(MathF.Abs(knob().Z) < 0.01f, $"let go, the lever stands up: {knob()}");
     }
 }
