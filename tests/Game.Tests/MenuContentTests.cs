@@ -65,6 +65,8 @@ public class MenuContentTests : IDisposable
     [InlineData("scenes/Ending.json")]
     [InlineData("scenes/Level1.json")]
     [InlineData("scenes/Level2.json")]
+    [InlineData("scenes/Level3.json")]
+    [InlineData("scenes/Level4.json")]
     [InlineData("scenes/Level5.json")]
     [InlineData("scenes/Level6.json")]
     public void WordsThePlayerReads_ComeInAllSevenLanguages_FromThePhrasebook(string file)
