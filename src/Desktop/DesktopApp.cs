@@ -183,7 +183,9 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        _layout.Update(scene, w, h, _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f);
+        float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
+        _layout.Update(scene, w, h, banner);
+        _host.Screen.TopInset = (int)MathF.Round(banner);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
