@@ -25,8 +25,9 @@ public class LevelHudLayoutTests
         return false;
     }
 
+    // A fully transparent image (the hurt flash at rest) shows nothing and covers nothing.
     static bool IsDrawn(SceneObject obj) =>
-        obj.GetComponent<UiImage>() is not null || obj.GetComponent<UiText>() is not null ||
+        obj.GetComponent<UiImage>() is { Color.A: > 0 } || obj.GetComponent<UiText>() is not null ||
         obj.GetComponent<Joystick>() is not null || obj.GetComponent<UiSlider>() is not null;
 
     /// <summary>The outermost drawn object below the root that holds this one: a button with its picture and words.</summary>
