@@ -18,6 +18,9 @@ public sealed class DesktopApp : IDisposable
     public const int ExitNoDisplay = 3;
     const float Text3DLayoutSize = 32f;
 
+    /// <summary>How far short of a world text the line of sight to it stops, so the sign it stands on never hides it.</summary>
+    const float TextOcclusionMargin = 0.3f;
+
     readonly DesktopOptions _options;
     readonly GameHost _host;
     readonly SceneRenderer _scene;
@@ -183,7 +186,9 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        _layout.Update(scene, w, h, _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f);
+        float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
+        _layout.Update(scene, w, h, banner);
+        _host.Screen.TopInset = (int)MathF.Round(banner);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -223,6 +228,10 @@ public sealed class DesktopApp : IDisposable
             if (depth <= cam.NearClip || !cam.WorldToScreen(pos, w, h, out var screen)) continue; // behind the camera
             float px = t.Size * h / (2f * depth * tan);
             if (px < 5f) continue;
+            // A wall between the camera and a text hides it, so a sign in the next room does not show through.
+            var toText = pos - camPos;
+            float distance = toText.Length();
+            if (distance > TextOcclusionMargin && _host.Physics.Raycast(camPos, toText, distance - TextOcclusionMargin, out _)) continue;
             var block = _text.Block(t, t.Text, Text3DLayoutSize, 0f);
             float bw = block.Width * px / Text3DLayoutSize;
             var box = new UiBox(screen.X - bw * 0.5f - 4, screen.Y - px, bw + 8, px * 2f);

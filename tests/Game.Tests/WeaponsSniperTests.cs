@@ -51,13 +51,16 @@ public class WeaponsSniperTests
     }
 
     [Theory]
-    [InlineData(400f, 300f, true)]   // the whole pixel at half the odd screen's size, remainder dropped
-    [InlineData(400.5f, 300.5f, false)] // the exact middle, half a pixel off: almost a unit aside at 900
-    public void SniperShot_GoesThroughTheWholePixelAtTheScreenCentre(float x, float y, bool hits)
+    [InlineData(0, 400f, 300f, true)]   // the whole pixel at half the odd screen's size, remainder dropped
+    [InlineData(0, 400.5f, 300.5f, false)] // the exact middle, half a pixel off: almost a unit aside at 900
+    [InlineData(91, 400f, 346f, true)]  // a banner over the top pushes the HUD, and its crosshair, down
+    [InlineData(91, 400f, 300f, false)] // the window's middle is then above the crosshair
+    public void SniperShot_GoesThroughTheWholePixelAtTheCrosshair(int topInset, float x, float y, bool hits)
     {
         using var t = new TestHost();
         t.Host.Screen.Width = 801;
         t.Host.Screen.Height = 601;
+        t.Host.Screen.TopInset = topInset;
         var pm = Sniper(t, rounds: 1);
         var (origin, direction) = t.Host.MainCamera!.ScreenPointToRay(new Vector2(x, y), 801, 601);
         var target = t.Body("Target", "AimPoint", origin + direction * 900f);

@@ -5,4 +5,7 @@ public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>Pixels at the top of the window covered by a banner: the UI is laid out below them.</summary>
+    public int TopInset { get; set; }
 }

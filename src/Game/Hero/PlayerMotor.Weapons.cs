@@ -82,7 +82,10 @@ public partial class PlayerMotor
         var cam = Host.MainCamera;
         if (cam is null) return;
         var screen = Host.Screen;
-        var (origin, direction) = cam.ScreenPointToRay(new Vector2(screen.Width / 2, screen.Height / 2), screen.Width, screen.Height);
+        // The crosshair stands in the middle of the HUD, which a banner at the top pushes down.
+        int inset = Math.Clamp(screen.TopInset, 0, screen.Height);
+        var crosshair = new Vector2(screen.Width / 2, inset + (screen.Height - inset) / 2);
+        var (origin, direction) = cam.ScreenPointToRay(crosshair, screen.Width, screen.Height);
         // Only solid things stop the round: pickups, turret ranges and hazard volumes are shot through.
         if (!Host.Physics.Raycast(origin, direction, SniperRange, out var hit)) return;
 

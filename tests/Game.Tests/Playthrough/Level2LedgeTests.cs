@@ -69,4 +69,20 @@ public class Level2LedgeTests(ITestOutputHelper output)
         Assert.True(finished, $"Level2 was not finished with the bow: {bot.Describe()}");
         Assert.True(bot.ArrowsShot > 0, $"the bow was not used on the way: {bot.Describe()}");
     }
+
+    [Fact]
+    public void Ledge_KeepsTheHero_WhoRunsOnPastItsBackEdge()
+    {
+        using var t = LevelPlaythroughTests.LoadLevel("Level2");
+        var hero = t.Scene.FindWithTag("Player")!;
+        var ladder = t.Scene.Find("Ladder")!;
+        Assert.True(new LevelBot(t).WalkTo(ladder.Transform.Position + new Vector3(0f, 0f, -0.9f), 0.3f, 600), $"the ladder was not reached: hero at {hero.Transform.Position}");
+
+        // Up the ladder and on towards the level's back: the hero must neither drop into the gap behind the cliff,
+        // hidden from the camera, nor be squeezed out through the level's back edge.
+        t.Axes(0f, 1f);
+        t.Step(300);
+        var at = hero.Transform.Position;
+        Assert.True(at.Y > 3.9f && at.Z < 10.5f, $"the hero left the ledge: at {at}");
+    }
 }
