@@ -8,12 +8,7 @@ public class EnemiesSandboxTests
 {
     static TestHost LoadSandbox()
     {
-        var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(GameController).Assembly)
-            .Install(t.Host);
-        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
-        t.Step();
+        var t = ShippedContent.Load("Sandbox");
         return t;
     }
 

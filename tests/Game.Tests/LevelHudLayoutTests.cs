@@ -9,12 +9,7 @@ public class LevelHudLayoutTests
 
     static (TestHost t, GameController gc) LoadSandbox()
     {
-        var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(GameController).Assembly)
-            .Install(t.Host);
-        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
-        t.Step();
+        var t = ShippedContent.Load("Sandbox");
         return (t, t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!);
     }
 

@@ -9,13 +9,7 @@ public class LevelSandboxTests
 {
     static TestHost LoadSandbox(string? storedInventory = null)
     {
-        var t = new TestHost();
-        if (storedInventory is not null) t.Host.Settings.SetString("InvSave", storedInventory);
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(GameController).Assembly)
-            .Install(t.Host);
-        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
-        t.Step();
+        var t = ShippedContent.Load("Sandbox", h => { if (storedInventory is not null) h.Host.Settings.SetString("InvSave", storedInventory); });
         return t;
     }
 
