@@ -13,7 +13,7 @@ public class WWWcomments : Component
     public const string UrlSetting = "commentsCountUrl";
 
     /// <summary>The counter file is a few bytes; a bigger reply is not our file.</summary>
-    public const int MaxReplyBytes = 64 * 1024;
+    public const int MaxReplyBytes = WebClient.DefaultMaxBytes;
 
     public UiSlider? sliderCount;
     public UiText? commentText;

@@ -11,7 +11,7 @@ public class wwwLastCommentators : Component
 {
     public const string UrlSetting = "commentNamesUrl";
 
-    public const int MaxReplyBytes = 64 * 1024;
+    public const int MaxReplyBytes = WebClient.DefaultMaxBytes;
 
     public UiText? commentText;
 

@@ -1,4 +1,5 @@
 using Rankrunner.Game.Level;
+using static Rankrunner.Game.Tests.Playthrough.StickWalk;
 
 namespace Rankrunner.Game.Tests.Playthrough;
 
@@ -6,18 +7,6 @@ namespace Rankrunner.Game.Tests.Playthrough;
 public class Level3FarmTests
 {
     static readonly Vector3 NormalGravity = new(0f, -9.8f, 0f);
-
-    /// <summary>Steers the hero along the ground toward a point until it is this close, or gives up.</summary>
-    static bool WalkTo(TestHost t, SceneObject hero, Vector3 goal, float near = 0.4f, int frames = 600) =>
-        t.RunUntil(() =>
-        {
-            var d = goal - hero.Transform.Position;
-            var flat = new Vector2(d.X, d.Z);
-            if (flat.Length() <= near) { t.Axes(0f, 0f); return true; }
-            flat = Vector2.Normalize(flat);
-            t.Axes(flat.X, flat.Y);
-            return false;
-        }, frames);
 
     static void SendEnemiesAway(TestHost t)
     {

@@ -1,21 +1,11 @@
 using Rankrunner.Game.Level;
+using static Rankrunner.Game.Tests.Playthrough.StickWalk;
 
 namespace Rankrunner.Game.Tests.Playthrough;
 
 /// <summary>Level 4's side routes and its watcher: the code-locked vault, the targets, the secret key, the laser head.</summary>
 public class Level4KeepTests
 {
-    static bool WalkTo(TestHost t, SceneObject hero, Vector3 goal, float near = 0.4f, int frames = 600) =>
-        t.RunUntil(() =>
-        {
-            var d = goal - hero.Transform.Position;
-            var flat = new Vector2(d.X, d.Z);
-            if (flat.Length() <= near) { t.Axes(0f, 0f); return true; }
-            flat = Vector2.Normalize(flat);
-            t.Axes(flat.X, flat.Y);
-            return false;
-        }, frames);
-
     static TestHost Keep(out GameController gc, out SceneObject hero)
     {
         var t = LevelPlaythroughTests.LoadLevel("Level4");
