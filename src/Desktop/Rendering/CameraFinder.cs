@@ -18,19 +18,7 @@ public sealed class CameraFinder
         if (tagged is { IsActiveAndEnabled: true }) return tagged;
         if (_scene == scene && _cached is { IsActiveAndEnabled: true }) return _cached;
         _scene = scene;
-        _cached = null;
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count && _cached is null; i++) _cached = Search(roots[i]);
+        _cached = Engine.Camera.FirstActive(scene);
         return _cached;
-    }
-
-    static Engine.Camera? Search(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
-        if (obj.GetComponent<Engine.Camera>() is { IsActiveAndEnabled: true } cam) return cam;
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (Search(children[i].SceneObject) is { } found) return found;
-        return null;
     }
 }

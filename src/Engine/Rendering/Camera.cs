@@ -20,6 +20,12 @@ public sealed class Camera : Component
         var tagged = scene.FindWithTag("MainCamera");
         var cam = tagged?.GetComponent<Camera>();
         if (cam is not null && cam.IsActiveAndEnabled) return cam;
+        return FirstActive(scene);
+    }
+
+    /// <summary>The first active camera of the scene, parents before children, or null.</summary>
+    public static Camera? FirstActive(Scene scene)
+    {
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++)
         {
