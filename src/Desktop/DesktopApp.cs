@@ -179,7 +179,7 @@ public sealed class DesktopApp : IDisposable
         else
         {
             // The press that closed an ad must not also press the button beneath it.
-            if (!adTookClick) _input.Poll();
+            if (!adTookClick) _input.Poll(dt);
             _host.Frame(dt);
         }
         _sound.Update(_host.Audio);
@@ -195,7 +195,7 @@ public sealed class DesktopApp : IDisposable
         _scene.Draw(_host, SceneRenderer.LookOf(scene, _looks), w, h);
         long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h);
-        _ui.Draw(_layout);
+        _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
         long t3 = Stopwatch.GetTimestamp();

@@ -59,7 +59,17 @@ public class GeometryTests
     [InlineData("F11", Raylib_cs.KeyboardKey.F11)]
     [InlineData("Banana", Raylib_cs.KeyboardKey.Null)]
     [InlineData("", Raylib_cs.KeyboardKey.Null)]
-    public void ShortcutNames_MapToKeys(string name, Raylib_cs.KeyboardKey key) => Assert.Equal(key, Ui.KeyNames.Parse(name));
+    [InlineData("`", Raylib_cs.KeyboardKey.Grave)]
+    [InlineData("Tab", Raylib_cs.KeyboardKey.Tab)]
+    public void ShortcutNames_MapToKeys(string name, Raylib_cs.KeyboardKey key) => Assert.Equal(key, (Raylib_cs.KeyboardKey)KeyNames.Parse(name));
+
+    /// <summary>The engine's keys are the window's key codes, so a binding reaches raylib unchanged.</summary>
+    [Fact]
+    public void EngineKeys_AreWindowKeyCodes()
+    {
+        foreach (var key in Enum.GetValues<Key>())
+            Assert.True(Enum.IsDefined((Raylib_cs.KeyboardKey)(int)key), $"{key} ({(int)key}) is no raylib key");
+    }
 
     [Theory]
     [InlineData("1280x720", true)]

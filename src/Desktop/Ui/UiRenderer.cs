@@ -23,11 +23,27 @@ public sealed class UiRenderer
 
     public bool ShowKeyHints { get; set; } = true;
 
-    public void Draw(UiLayout layout)
+    InputState? _input;
+
+    /// <summary>Draws the UI; key hints and the focus ring follow the device in <paramref name="input"/>.</summary>
+    public void Draw(UiLayout layout, InputState? input = null)
     {
+        _input = input;
         var elements = layout.Elements;
         for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
     }
+
+    /// <summary>The key or pad button a hint shows on the button for the device in use, or "".</summary>
+    string HintFor(UiButton button)
+    {
+        var device = _input?.LastDevice ?? InputDevice.Keyboard;
+        if (button.Action != InputAction.None)
+            return _input is null ? "" : _input.Bindings.Label(button.Action, device);
+        if (button.Shortcut.Length == 0 || device is InputDevice.Gamepad or InputDevice.Touch) return "";
+        return KeyNames.Label(button.Shortcut);
+    }
+
+    bool ShowsFocus => _input is null || _input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
 
     void DrawElement(in UiElement e)
     {
@@ -41,7 +57,8 @@ public sealed class UiRenderer
         if (obj.GetComponent<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, e);
         if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawJoystick(stick, e);
         if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0) DrawText(text, e);
-        if (button is not null && ShowKeyHints && button.Shortcut.Length > 0) DrawKeyHint(button, e);
+        if (button is not null && button.IsFocused && ShowsFocus) DrawFocus(e);
+        if (button is not null && ShowKeyHints && HintFor(button) is { Length: > 0 } hint) DrawKeyHint(button, hint, e);
     }
 
     static Rgba StateColor(UiButton b) =>
@@ -195,10 +212,19 @@ public sealed class UiRenderer
         _text.Draw(block, e.Box, text.Alignment, C(text.Color), text.Outline);
     }
 
-    void DrawKeyHint(UiButton button, in UiElement e)
+    /// <summary>The focused button of a menu wears a bright frame, so keyboard and pad players see where they are.</summary>
+    void DrawFocus(in UiElement e)
+    {
+        float grow = 4f * e.Scale, thick = MathF.Max(2f, 3f * e.Scale);
+        var r = new Rectangle(e.Box.X - grow, e.Box.Y - grow, e.Box.Width + grow * 2, e.Box.Height + grow * 2);
+        float round = MathF.Min(0.5f, 14f * e.Scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
+        Raylib.DrawRectangleRoundedLinesEx(r, round, 8, thick, new Color(255, 214, 64, 255));
+    }
+
+    void DrawKeyHint(UiButton button, string label, in UiElement e)
     {
         float size = MathF.Max(9f, 15f * e.Scale);
-        var block = _text.Block(button, KeyNames.Label(button.Shortcut), size, 0f);
+        var block = _text.Block(button, label, size, 0f);
         float pad = 5f * e.Scale;
         float w = MathF.Max(block.Width + pad * 2, size + pad);
         float h = size + pad;

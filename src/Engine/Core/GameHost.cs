@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         Web = new WebClient(Log, options.WebHandler);
         Ads = options.Ads ?? new NoAds();
         Input = new InputState();
+        Input.Bindings.Load(Settings, Log);
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
         Physics = new PhysicsWorld(this);

@@ -11,8 +11,14 @@ public sealed class UiButton : Component
     /// <summary>Operations run on click, in order (bound in content).</summary>
     public ActionBinding[] OnClick { get; set; } = Array.Empty<ActionBinding>();
 
-    /// <summary>Keyboard shortcut name ("Space", "Q", "1", "Escape"...); the desktop layer maps it.</summary>
+    /// <summary>The action that presses this button from any device (attack, a skill, pause...).</summary>
+    public InputAction Action { get; set; } = InputAction.None;
+
+    /// <summary>A fixed key of a menu button ("N" for a new game), pressed while its menu is up.</summary>
     public string Shortcut { get; set; } = "";
+
+    /// <summary>Whether keyboard and pad focus can land here (inside a <see cref="UiMenu"/>).</summary>
+    public bool Focusable { get; set; } = true;
 
     public Rgba NormalColor { get; set; } = new(255, 255, 255);
     public Rgba HoverColor { get; set; } = new(235, 235, 255);
@@ -24,6 +30,7 @@ public sealed class UiButton : Component
 
     [NotContent] public bool IsPressed { get; internal set; }
     [NotContent] public bool IsHovered { get; set; }
+    [NotContent] public bool IsFocused { get; internal set; }
 
     internal void Press()
     {

@@ -1,0 +1,445 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Turns the devices into the game's input before each frame, the same way for the window and for tests:
+/// bindings give the actions; keys and the left stick give the movement axes; an action presses the buttons that
+/// name it (press on going down, release and click on letting go); while a menu (<see cref="UiMenu"/>) is the
+/// top-most one on screen only its buttons take keys, and arrows, d-pad and stick move its focus.
+/// </summary>
+public sealed class InputRouter
+{
+    const float StickDeadZone = 0.2f;
+    const float StickNavigate = 0.5f;
+    const float RepeatDelay = 0.4f;
+    const float RepeatEvery = 0.12f;
+    const int PadButtonCount = (int)PadButton.RightStick + 1;
+
+    readonly GameHost _host;
+    readonly UiButton?[] _heldBy = new UiButton?[InputBindings.ActionCount];
+    readonly int[] _pressSource = new int[InputBindings.ActionCount];
+    readonly int[] _consumed = new int[8];
+    readonly bool[] _padWas = new bool[PadButtonCount];
+    readonly bool[] _blocked = new bool[InputBindings.ActionCount];
+    readonly List<(UiButton Button, Key Key)> _heldShortcuts = new();
+    int _consumedCount;
+    UiMenu? _menu;
+    UiButton? _focused;
+    InputAction _repeating;
+    float _repeatIn;
+
+    public InputRouter(GameHost host) => _host = host;
+
+    /// <summary>Axes a script holds, used when no key or stick moves the hero.</summary>
+    public Vector2 ScriptAxes { get; set; }
+
+    /// <summary>The top-most menu on screen, or null during play.</summary>
+    public UiMenu? Menu => _menu;
+
+    public UiButton? Focused => _focused;
+
+    /// <summary>Reads the devices against the UI laid out on screen; call once before each frame.</summary>
+    public void Poll(IInputDevices devices, UiLayout layout, float unscaledDt)
+    {
+        var input = _host.Input;
+        var actions = input.Actions;
+        actions.BeginFrame();
+        NoteDevice(devices);
+        input.AimDelta = input.LastDevice == InputDevice.Mouse ? devices.MouseDelta : Vector2.Zero;
+
+        if (input.Capturing is { } listening)
+        {
+            Capture(devices, listening);
+            LetGo();
+            input.SetAxes(0f, 0f);
+            RememberPad(devices);
+            return;
+        }
+
+        var menu = TopMenu(layout);
+        if (menu != _menu)
+        {
+            _menu = menu;
+            LetGo();
+            _repeating = InputAction.None;
+            Focus(menu is null ? null : FirstFocus(menu, layout));
+        }
+        else if (menu is not null && (_focused is null || !Usable(_focused, layout))) Focus(FirstFocus(menu, layout));
+        ReadActions(devices);
+        Axes(devices);
+        _consumedCount = 0;
+        if (_menu is not null) DriveMenu(layout, unscaledDt);
+        RouteActionButtons(layout);
+        RouteShortcuts(devices, layout);
+        FollowMouse(devices, layout);
+        RememberPad(devices);
+    }
+
+    /// <summary>
+    /// Lets go of everything held without clicking (the screen changed, a rebinding listens, the window lost
+    /// focus): held buttons get their release, and every action needs a fresh press, so a key held from before
+    /// never lands on the new screen.
+    /// </summary>
+    public void LetGo()
+    {
+        var actions = _host.Input.Actions;
+        actions.ReleaseAll();
+        actions.BeginFrame();
+        for (int i = 0; i < _heldBy.Length; i++)
+        {
+            if (_heldBy[i] is { } held) _host.Ui.QueueRelease(held);
+            _heldBy[i] = null;
+            _blocked[i] = true;
+        }
+        for (int i = _heldShortcuts.Count - 1; i >= 0; i--) _host.Ui.QueueRelease(_heldShortcuts[i].Button);
+        _heldShortcuts.Clear();
+    }
+
+    void NoteDevice(IInputDevices devices)
+    {
+        var input = _host.Input;
+        if (devices.TouchActive) input.LastDevice = InputDevice.Touch;
+        else if (devices.KeyPressedThisFrame != Key.None) input.LastDevice = InputDevice.Keyboard;
+        else if (PadTouched(devices)) input.LastDevice = InputDevice.Gamepad;
+        else if (devices.MouseDelta != Vector2.Zero || devices.MouseWheel != 0f || devices.IsMouseDown(PointerButton.Left) || devices.IsMouseDown(PointerButton.Right))
+            input.LastDevice = InputDevice.Mouse;
+    }
+
+    bool PadTouched(IInputDevices devices)
+    {
+        if (!devices.IsPadAvailable) return false;
+        for (int b = 1; b < PadButtonCount; b++)
+            if (devices.IsPadButtonDown((PadButton)b) && !_padWas[b]) return true;
+        return devices.PadLeftStick.LengthSquared() > StickNavigate * StickNavigate || devices.PadRightStick.LengthSquared() > StickNavigate * StickNavigate;
+    }
+
+    void RememberPad(IInputDevices devices)
+    {
+        bool pad = devices.IsPadAvailable;
+        for (int b = 1; b < PadButtonCount; b++) _padWas[b] = pad && devices.IsPadButtonDown((PadButton)b);
+    }
+
+    void Capture(IInputDevices devices, InputDevice listening)
+    {
+        var input = _host.Input;
+        var key = devices.KeyPressedThisFrame;
+        if (key == Key.Escape) { input.CancelCapture(); return; }
+        if (listening == InputDevice.Keyboard)
+        {
+            if (key != Key.None) input.EndCapture(key, PadButton.None);
+            return;
+        }
+        if (!devices.IsPadAvailable) return;
+        for (int b = 1; b < PadButtonCount; b++)
+        {
+            var button = (PadButton)b;
+            if (!devices.IsPadButtonDown(button) || _padWas[b]) continue;
+            if (button == PadButton.Start) input.CancelCapture();
+            else input.EndCapture(Key.None, button);
+            return;
+        }
+    }
+
+    void ReadActions(IInputDevices devices)
+    {
+        var actions = _host.Input.Actions;
+        var bindings = _host.Input.Bindings;
+        bool pad = devices.IsPadAvailable;
+        float wheel = devices.MouseWheel;
+        bool wheelNext = wheel < 0f, wheelPrevious = wheel > 0f;
+        var stick = pad ? devices.PadLeftStick : Vector2.Zero;
+        // Shared with the d-pad and keys of the menus: a stick pushed in a direction is one more source of it.
+        for (int i = 1; i < InputBindings.ActionCount; i++)
+        {
+            var action = (InputAction)i;
+            var group = InputBindings.GroupOf(action);
+            bool live = group == ActionGroup.Menu ? _menu is not null : _menu is null;
+            int source = 0;
+            if (live)
+            {
+                var b = bindings[action];
+                if (b.Key != Key.None && devices.IsKeyDown(b.Key)) source = (int)b.Key;
+                else if (b.Key2 != Key.None && devices.IsKeyDown(b.Key2)) source = (int)b.Key2;
+                else if (pad && b.Pad != PadButton.None && devices.IsPadButtonDown(b.Pad)) source = 1000 + (int)b.Pad;
+                else if (pad && bindings.SecondPad(action) is var p2 && p2 != PadButton.None && devices.IsPadButtonDown(p2)) source = 1000 + (int)p2;
+                else if (b.Mouse != PointerButton.None && devices.IsMouseDown(b.Mouse)) source = 2000 + (int)b.Mouse;
+                else if (group == ActionGroup.Menu && StickPoints(action, stick)) source = 3000;
+                // A turn of the wheel is a press for one frame and its release the next.
+                else if (action == InputAction.NextWeapon && wheelNext) source = 4000;
+                else if (action == InputAction.PreviousWeapon && wheelPrevious) source = 4001;
+            }
+            if (_blocked[i])
+            {
+                if (source == 0) _blocked[i] = false;
+                continue;
+            }
+            bool wasDown = actions.IsDown(action);
+            actions.Set(action, source != 0);
+            if (source != 0 && !wasDown) _pressSource[i] = source;
+        }
+    }
+
+    static bool StickPoints(InputAction action, Vector2 stick) => action switch
+    {
+        InputAction.MenuUp => stick.Y > StickNavigate && stick.Y > MathF.Abs(stick.X),
+        InputAction.MenuDown => stick.Y < -StickNavigate && -stick.Y > MathF.Abs(stick.X),
+        InputAction.MenuRight => stick.X > StickNavigate && stick.X > MathF.Abs(stick.Y),
+        InputAction.MenuLeft => stick.X < -StickNavigate && -stick.X > MathF.Abs(stick.Y),
+        _ => false,
+    };
+
+    void Axes(IInputDevices devices)
+    {
+        var actions = _host.Input.Actions;
+        float h = (actions.IsDown(InputAction.MoveRight) ? 1f : 0f) - (actions.IsDown(InputAction.MoveLeft) ? 1f : 0f);
+        float v = (actions.IsDown(InputAction.MoveUp) ? 1f : 0f) - (actions.IsDown(InputAction.MoveDown) ? 1f : 0f);
+        if (h == 0f && v == 0f && _menu is null && devices.IsPadAvailable)
+        {
+            var stick = devices.PadLeftStick;
+            float len = stick.Length();
+            if (len >= StickDeadZone)
+            {
+                // Rescaled past the dead zone, so a light push walks slowly instead of jumping to a fifth of full speed.
+                float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+                h = stick.X / len * scaled;
+                v = stick.Y / len * scaled;
+            }
+        }
+        if (h == 0f && v == 0f && _menu is null)
+        {
+            h = ScriptAxes.X;
+            v = ScriptAxes.Y;
+        }
+        _host.Input.SetAxes(h, v);
+    }
+
+    // ----- menus -----
+
+    static UiMenu? TopMenu(UiLayout layout)
+    {
+        var elements = layout.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+            if (elements[i].Object.GetComponent<UiMenu>() is { IsActiveAndEnabled: true } menu) return menu;
+        return null;
+    }
+
+    UiButton? FirstFocus(UiMenu menu, UiLayout layout)
+    {
+        if (menu.FirstFocus is { } first && Usable(first, layout)) return first;
+        UiButton? best = null;
+        UiBox bestBox = default;
+        var elements = layout.Elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var b = elements[i].Object.GetComponent<UiButton>();
+            if (b is null || !Usable(b, layout)) continue;
+            var box = elements[i].Box;
+            // Reading order: the top row first, then left to right.
+            if (best is null || box.Y < bestBox.Y - 1f || (MathF.Abs(box.Y - bestBox.Y) <= 1f && box.X < bestBox.X))
+            {
+                best = b;
+                bestBox = box;
+            }
+        }
+        return best;
+    }
+
+    void Focus(UiButton? button)
+    {
+        if (button == _focused) return;
+        if (_focused is not null) _focused.IsFocused = false;
+        _focused = button;
+        if (button is not null) button.IsFocused = true;
+    }
+
+    bool Usable(UiButton button, UiLayout layout) =>
+        button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true, Focusable: true } &&
+        InScope(button) && layout.TryGetElement(button.SceneObject, out _);
+
+    bool InScope(UiButton button)
+    {
+        if (_menu is null) return true;
+        var root = _menu.SceneObject.Transform;
+        for (var t = button.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t == root) return true;
+        return false;
+    }
+
+    void DriveMenu(UiLayout layout, float dt)
+    {
+        var actions = _host.Input.Actions;
+        var direction = InputAction.None;
+        for (var a = InputAction.MenuUp; a <= InputAction.MenuRight; a++)
+        {
+            if (actions.WasPressed(a))
+            {
+                direction = a;
+                _repeating = a;
+                _repeatIn = RepeatDelay;
+            }
+        }
+        if (direction == InputAction.None && _repeating != InputAction.None)
+        {
+            if (!actions.IsDown(_repeating)) _repeating = InputAction.None;
+            else if ((_repeatIn -= dt) <= 0f)
+            {
+                direction = _repeating;
+                _repeatIn = RepeatEvery;
+            }
+        }
+        if (direction != InputAction.None) Move(direction, layout);
+
+        Deliver(InputAction.Confirm, _focused);
+        Deliver(InputAction.Back, _menu!.BackButton is { } back && Usable(back, layout) ? back : null, focusable: false);
+    }
+
+    void Move(InputAction direction, UiLayout layout)
+    {
+        if (_focused is null || !layout.TryGetElement(_focused.SceneObject, out var from))
+        {
+            Focus(FirstFocus(_menu!, layout));
+            return;
+        }
+        var dir = direction switch
+        {
+            InputAction.MenuUp => new Vector2(0, -1),
+            InputAction.MenuDown => new Vector2(0, 1),
+            InputAction.MenuLeft => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var origin = new Vector2(from.Box.CenterX, from.Box.CenterY);
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        var elements = layout.Elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var b = elements[i].Object.GetComponent<UiButton>();
+            if (b is null || b == _focused || !Usable(b, layout)) continue;
+            var to = new Vector2(elements[i].Box.CenterX, elements[i].Box.CenterY) - origin;
+            float along = Vector2.Dot(to, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(dir.X * to.Y - dir.Y * to.X);
+            // Straight ahead beats nearer but off to the side.
+            if (across > along * 2f) continue;
+            float score = along + across * 2.5f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null) Focus(best);
+    }
+
+    /// <summary>Presses <paramref name="target"/> when the action goes down and clicks it when it is let go.</summary>
+    void Deliver(InputAction action, UiButton? target, bool focusable = true)
+    {
+        var actions = _host.Input.Actions;
+        int i = (int)action;
+        if (actions.WasPressed(action))
+        {
+            if (target is null || IsConsumed(_pressSource[i])) return;
+            Consume(_pressSource[i]);
+            _heldBy[i] = target;
+            _host.Ui.QueuePress(target);
+            if (focusable && target.Focusable) Focus(target);
+        }
+        else if (actions.WasReleased(action) && _heldBy[i] is { } held)
+        {
+            _heldBy[i] = null;
+            _host.Ui.QueueRelease(held);
+            _host.Ui.QueueClick(held);
+        }
+    }
+
+    bool IsConsumed(int source)
+    {
+        for (int i = 0; i < _consumedCount; i++)
+            if (_consumed[i] == source) return true;
+        return false;
+    }
+
+    void Consume(int source)
+    {
+        if (_consumedCount < _consumed.Length) _consumed[_consumedCount++] = source;
+    }
+
+    // ----- buttons that name an action -----
+
+    void RouteActionButtons(UiLayout layout)
+    {
+        var actions = _host.Input.Actions;
+        for (int i = 1; i < InputBindings.ActionCount; i++)
+        {
+            var action = (InputAction)i;
+            if (action is InputAction.Confirm or InputAction.Back) continue;
+            if (actions.WasPressed(action))
+            {
+                var target = ButtonFor(action, layout);
+                if (target is null || IsConsumed(_pressSource[i])) continue;
+                Consume(_pressSource[i]);
+                _heldBy[i] = target;
+                _host.Ui.QueuePress(target);
+            }
+            else if (!actions.IsDown(action) && _heldBy[i] is { } held)
+            {
+                _heldBy[i] = null;
+                _host.Ui.QueueRelease(held);
+                if (!held.IsDestroyed && held.IsActiveAndEnabled) _host.Ui.QueueClick(held);
+            }
+        }
+    }
+
+    UiButton? ButtonFor(InputAction action, UiLayout layout)
+    {
+        var elements = layout.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            var b = elements[i].Object.GetComponent<UiButton>();
+            if (b is { IsActiveAndEnabled: true, Interactable: true } && b.Action == action && InScope(b)) return b;
+        }
+        return null;
+    }
+
+    // ----- fixed keys of menu buttons -----
+
+    void RouteShortcuts(IInputDevices devices, UiLayout layout)
+    {
+        for (int i = _heldShortcuts.Count - 1; i >= 0; i--)
+        {
+            var (button, key) = _heldShortcuts[i];
+            if (devices.IsKeyDown(key)) continue;
+            _heldShortcuts.RemoveAt(i);
+            _host.Ui.QueueRelease(button);
+            _host.Ui.QueueClick(button);
+        }
+        var pressed = devices.KeyPressedThisFrame;
+        if (pressed == Key.None || IsConsumed((int)pressed)) return;
+        var elements = layout.Elements;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var button = elements[i].Object.GetComponent<UiButton>();
+            if (button is not { IsActiveAndEnabled: true, Interactable: true } || button.Shortcut.Length == 0 || !InScope(button)) continue;
+            if (KeyNames.Parse(button.Shortcut) != pressed || IsHeld(button)) continue;
+            _host.Ui.QueuePress(button);
+            _heldShortcuts.Add((button, pressed));
+        }
+    }
+
+    bool IsHeld(UiButton button)
+    {
+        foreach (var (b, _) in _heldShortcuts)
+            if (b == button) return true;
+        return false;
+    }
+
+    // ----- the mouse and the focus agree -----
+
+    void FollowMouse(IInputDevices devices, UiLayout layout)
+    {
+        if (_menu is null || devices.MouseDelta == Vector2.Zero) return;
+        var at = devices.MousePosition;
+        if (layout.ButtonAt(at.X, at.Y) is { } over && Usable(over, layout)) Focus(over);
+    }
+}

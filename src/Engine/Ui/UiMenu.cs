@@ -1,0 +1,15 @@
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// A menu, panel or dialog that keyboard and pad can drive: while it is the top-most one on screen, arrows, the
+/// d-pad and the stick move the focus among its buttons, Confirm clicks the focused one and Back clicks
+/// <see cref="BackButton"/>. Buttons outside it take no keys or pad buttons meanwhile.
+/// </summary>
+public sealed class UiMenu : Component
+{
+    /// <summary>The button that Esc or the pad's B clicks; none leaves Back doing nothing here.</summary>
+    public UiButton? BackButton { get; set; }
+
+    /// <summary>The button focused when the menu appears; the first one in reading order when none.</summary>
+    public UiButton? FirstFocus { get; set; }
+}
