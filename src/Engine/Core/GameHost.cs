@@ -28,6 +28,8 @@ public sealed class GameHost : IDisposable
         Ads = options.Ads ?? new NoAds();
         Input = new InputState();
         Input.Bindings.Load(Settings, Log);
+        Options.Load(Settings);
+        Input.TouchControls = Options.TouchControls;
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
         Physics = new PhysicsWorld(this);
@@ -47,6 +49,9 @@ public sealed class GameHost : IDisposable
     public WebClient Web { get; }
     public IAdSdk Ads { get; }
     public InputState Input { get; }
+
+    /// <summary>The player's window, sound and control choices (the options page).</summary>
+    public PlayerOptions Options { get; } = new();
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PhysicsWorld Physics { get; }
