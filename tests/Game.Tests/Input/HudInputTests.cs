@@ -51,4 +51,71 @@ public class HudInputTests
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, p.T.Host.Time.TimeScale);
     }
+
+    public enum Device { Keyboard, Gamepad, Mouse }
+
+    /// <summary>
+    /// Every action the HUD offers, with every weapon, skill and purchase available: each device reaches it — a key
+    /// and a pad button (weapons on a pad come by cycling through them), and the mouse clicks the button itself.
+    /// </summary>
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    [InlineData(Device.Mouse)]
+    public void EveryHudAction_IsReachable_FromEachDevice(Device device)
+    {
+        using var p = new Play("Level1");
+        var gc = p.T.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        for (int w = 1; w < 4; w++) gc.AddArsenalNewWeapon(w, 5);
+        gc.coin = 1000;
+        gc.ShopUpdate();
+        gc.PlimLvl(2);
+        p.Frame();
+        var bindings = p.T.Host.Input.Bindings;
+        var buttons = new List<UiButton>();
+        foreach (var e in p.Layout.Elements)
+            if (e.Object.GetComponent<UiButton>() is { Action: not InputAction.None and not InputAction.ScopeClose } b) buttons.Add(b);
+        Assert.True(buttons.Count >= 12, $"only {buttons.Count} action buttons on the HUD");
+        Assert.Contains(buttons, b => b.Action == InputAction.Pause);
+
+        // Pause last: it stops the level for the rest.
+        buttons.Sort((a, b) => (a.Action == InputAction.Pause).CompareTo(b.Action == InputAction.Pause));
+        foreach (var button in buttons)
+        {
+            var action = button.Action;
+            foreach (var skill in new[] { gc.skill1, gc.skill2, gc.skill3 }) skill!.skillImg!.FillAmount = 1f;
+            p.Frame();
+            Assert.True(button.Interactable, $"{button.SceneObject.Name} is not available");
+            var binding = bindings[action];
+            switch (device)
+            {
+                case Device.Keyboard:
+                    Assert.NotEqual(Engine.Key.None, binding.Key);
+                    p.Dev.KeyDown(binding.Key);
+                    p.Frame();
+                    Assert.True(button.IsPressed, $"{binding.Key} does not press {button.SceneObject.Name}");
+                    p.Dev.KeyUp(binding.Key);
+                    p.Frame();
+                    break;
+                case Device.Gamepad:
+                    if (action is >= InputAction.Weapon1 and <= InputAction.Weapon4)
+                    {
+                        Assert.NotEqual(PadButton.None, bindings[InputAction.NextWeapon].Pad);
+                        continue;
+                    }
+                    var pad = binding.Pad != PadButton.None ? binding.Pad : bindings.SecondPad(action);
+                    Assert.NotEqual(PadButton.None, pad);
+                    p.Dev.PadDown(pad);
+                    p.Frame();
+                    Assert.True(button.IsPressed, $"{pad} does not press {button.SceneObject.Name}");
+                    p.Dev.PadUp(pad);
+                    p.Frame();
+                    break;
+                default:
+                    Assert.True(p.Layout.TryGetElement(button.SceneObject, out var e));
+                    Assert.Same(button, p.Layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+                    break;
+            }
+        }
+    }
 }
