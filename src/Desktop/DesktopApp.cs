@@ -32,6 +32,8 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
+    readonly WindowModes _modes;
+    readonly ScaledSceneTarget _sceneTarget = new();
     HouseAdsView? _adsView;
     FontSet _font;
     TextDrawer _text;
@@ -53,6 +55,9 @@ public sealed class DesktopApp : IDisposable
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
         _input = new DesktopInput(host, _layout);
+        _modes = new WindowModes(host, keepVSyncOff: options.Bench);
+        // --fullscreen asks for this run only; the stored choice changes when the player switches.
+        if (options.Fullscreen) host.Options.Fullscreen = true;
         _font = LoadFont();
         _shownScene = host.Scenes.Active;
         _sound.Prepare(host.Content.Sounds.Values);
@@ -110,7 +115,6 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
     }
 
     FontSet LoadFont()
@@ -163,7 +167,8 @@ public sealed class DesktopApp : IDisposable
     /// <summary>One frame of the window: input, the game's frame, sound, drawing (and a screenshot if asked).</summary>
     public void Step(float dt, string? screenshot = null)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _modes.ToggleFullscreen();
+        _modes.Apply();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _host.Screen.Width = w;
         _host.Screen.Height = h;
@@ -192,7 +197,16 @@ public sealed class DesktopApp : IDisposable
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        _scene.Draw(_host, SceneRenderer.LookOf(scene, _looks), w, h);
+        // The options may draw the scene at a lower resolution; the 3D texts and the UI stay sharp.
+        int renderScale = _options.Bench ? 100 : _host.Options.RenderScale;
+        var look = SceneRenderer.LookOf(scene, _looks);
+        if (renderScale < 100)
+        {
+            var (sw, sh) = _sceneTarget.Begin(w, h, renderScale);
+            _scene.Draw(_host, look, sw, sh);
+            _sceneTarget.End(w, h);
+        }
+        else _scene.Draw(_host, look, w, h);
         long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h);
         _ui.Draw(_layout, _host.Input);
@@ -256,6 +270,7 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         _sound.Dispose();
+        _sceneTarget.Dispose();
         _font.Dispose();
         _pictures.Dispose();
         _scene.Dispose();

@@ -51,15 +51,16 @@ public class MenuContentTests : IDisposable
 
     static readonly string[] Languages = { "engVers", "rusVers", "arabic", "italian", "spanish", "turkish", "indonesian" };
 
-    // Words shown the same in every language: the game's name and the ranks, and each language's own name.
+    // Words shown the same in every language: the game's name and the ranks.
     static bool Untranslated(string path, string text) =>
-        text is "Rankrunner" or "Plim" or "Pro" or "Hacker" || path.Contains("/OptionsPage/Language_", StringComparison.Ordinal);
+        text is "Rankrunner" or "Plim" or "Pro" or "Hacker";
 
     /// <summary>Every worded text of the menus, the intro and the HUD comes in the seven languages of the phrasebook.</summary>
     [Theory]
     [InlineData("scenes/MainMenu.json")]
     [InlineData("scenes/FirstIntro.json")]
     [InlineData("templates/Hud.json")]
+    [InlineData("templates/OptionsPanel.json")]
     [InlineData("templates/HudLevelUp.json")]
     [InlineData("templates/HudNoAmmo.json")]
     [InlineData("scenes/Ending.json")]
@@ -128,18 +129,26 @@ public class MenuContentTests : IDisposable
     }
 
     [Fact]
-    public void OptionsLanguage_ReloadsTheMenuInTheChosenLanguage_AndIsRemembered()
+    public void OptionsLanguage_TurnsTheMenuToTheChosenLanguage_AndIsRemembered()
     {
         using var t = Boot("en");
         t.Tap("MenuCanvas/MainPage/Options");
         t.Step();
-        t.Tap("MenuCanvas/OptionsPage/Language_tr");
-        t.Step(2);
-        Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
+        const string row = "MenuCanvas/OptionsPage/OptionsPanel/Options/Language";
+        Assert.Equal("Device language", t.Host.Scenes.Active!.Find(row + "/Value")!.GetComponent<UiText>()!.Text);
+        // Back from the device's language: Indonesian, then Turkish.
+        t.Tap(row + "/Less");
+        t.Step();
+        t.Tap(row + "/Less");
+        t.Step();
         Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
-        var scene = t.Host.Scenes.Active!;
-        Assert.NotEqual(scene.Find("MenuCanvas/OptionsPage/Language_tr")!.GetComponent<UiImage>()!.Color,
-            scene.Find("MenuCanvas/OptionsPage/Language_en")!.GetComponent<UiImage>()!.Color);
+        Assert.Equal("Türkçe", t.Host.Scenes.Active!.Find(row + "/Value")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Ayarlar", t.Host.Scenes.Active!.Find("MenuCanvas/OptionsPage/OptionsPanel/Options/Title")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
+
+        t.Host.Scenes.LoadNow(0);
+        t.Step();
+        Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
     }
 
     [Fact]

@@ -252,30 +252,6 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void SoundVolume_StepsWithinZeroToHundred_IsStored_AndAppliesToAllSound()
-    {
-        using var t = new TestHost();
-        t.Host.Settings.SetInt(SoundVolume.SettingKey, 90);
-        var bar = t.Add<UiSlider>("Bar");
-        bar.MaxValue = 100f;
-        var text = t.Add<UiText>("Percent");
-        var volume = t.Create("Volume").AddComponent<SoundVolume>();
-        volume.volumeBar = bar;
-        volume.volumeText = text;
-        t.Step();
-        Assert.Equal(0.9f, t.Host.Audio.MasterVolume, 3);
-        Assert.Equal("90%", text.Text);
-        volume.Louder();
-        volume.Louder();
-        Assert.Equal("100%", text.Text);
-        Assert.Equal(100, t.Host.Settings.GetInt(SoundVolume.SettingKey));
-        for (int i = 0; i < 12; i++) volume.Quieter();
-        Assert.Equal(0f, t.Host.Audio.MasterVolume);
-        Assert.Equal(0f, bar.Value);
-        Assert.Equal("0%", text.Text);
-    }
-
-    [Fact]
     public void MenuPages_ShowOneAtATime()
     {
         using var t = new TestHost();

@@ -5,7 +5,9 @@ namespace Rankrunner.Desktop.Audio;
 
 /// <summary>
 /// Plays what the game started each frame. Every clip is synthesised once into a sound with a few aliases so
-/// plays overlap; without a sound device everything here does nothing.
+/// plays overlap; each play is as loud as the game's mix makes it (its volume × master × its channel) times the
+/// window's own <see cref="MasterVolume"/>, and loops follow the mix when the player moves a volume. Without a
+/// sound device everything here does nothing.
 /// </summary>
 public sealed unsafe class SoundPlayer : IDisposable
 {
@@ -20,7 +22,9 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     readonly Dictionary<SoundClip, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, Sound> _bySource = new(ReferenceEqualityComparer.Instance);
-    readonly List<(AudioSource Source, Sound Sound, float Volume, float Pitch)> _loops = new();
+    readonly List<(AudioSource Source, Sound Sound, float Volume, AudioChannel Channel)> _loops = new();
+    int _volumeVersion = -1;
+    float _master = 1f;
     readonly Log _log;
 
     public SoundPlayer(Log log, bool enabled)
@@ -34,7 +38,16 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     public bool Ready { get; }
 
-    public float MasterVolume { get; set; } = 1f;
+    /// <summary>The window's own factor on every sound (the "masterVolume" setting).</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = value;
+            _volumeVersion = -1;
+        }
+    }
 
     /// <summary>Synthesises the clips up front so the first play of each costs nothing.</summary>
     public void Prepare(IEnumerable<SoundClip> clips)
@@ -76,7 +89,13 @@ public sealed unsafe class SoundPlayer : IDisposable
             var stopped = audio.Stopped;
             for (int i = 0; i < stopped.Count; i++) Stop(stopped[i]);
             var pending = audio.Pending;
-            for (int i = 0; i < pending.Count; i++) Play(pending[i], audio.MasterVolume);
+            if (audio.VolumeVersion != _volumeVersion)
+            {
+                _volumeVersion = audio.VolumeVersion;
+                for (int i = 0; i < _loops.Count; i++)
+                    Raylib.SetSoundVolume(_loops[i].Sound, Loudness(audio, _loops[i].Volume, _loops[i].Channel));
+            }
+            for (int i = 0; i < pending.Count; i++) Play(pending[i], audio);
             for (int i = _loops.Count - 1; i >= 0; i--)
             {
                 var (source, sound, _, _) = _loops[i];
@@ -87,20 +106,22 @@ public sealed unsafe class SoundPlayer : IDisposable
         audio.ClearPending();
     }
 
-    void Play(in SoundPlay play, float master)
+    float Loudness(AudioSystem audio, float volume, AudioChannel channel) => Math.Clamp(audio.Gain(volume, channel) * _master, 0f, 1f);
+
+    void Play(in SoundPlay play, AudioSystem audio)
     {
         var voice = VoiceFor(play.Clip);
         if (voice.Aliases.Length == 0) return;
         var sound = voice.Aliases[voice.Next];
         voice.Next = (voice.Next + 1) % voice.Aliases.Length;
-        Raylib.SetSoundVolume(sound, Math.Clamp(play.Volume * master * MasterVolume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Loudness(audio, play.Volume, play.Channel));
         Raylib.SetSoundPitch(sound, Math.Clamp(play.Pitch, 0.05f, 8f));
         Raylib.PlaySound(sound);
         if (play.Source is { } source)
         {
             if (_bySource.TryGetValue(source, out var previous) && !play.Loop) Raylib.StopSound(previous);
             _bySource[source] = sound;
-            if (play.Loop) _loops.Add((source, sound, play.Volume, play.Pitch));
+            if (play.Loop) _loops.Add((source, sound, play.Volume, play.Channel));
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class AudioSource : Component
 
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
+
+    /// <summary>Music for a level's ambience and other background loops; effects for the rest.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
     public bool PlayWhenEnabled { get; set; }
 
     [NotContent] public bool IsPlaying => _playingUntil > (SceneObject.Host?.Time.UnscaledTotalTime ?? 0) || (Loop && _looping);
@@ -38,7 +41,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null || !IsActiveAndEnabled) return;
-        Host.Audio.Play(new SoundPlay(Clip, _volume, Pitch, Loop, this));
+        Host.Audio.Play(new SoundPlay(Clip, _volume, Pitch, Loop, this, Channel));
         _playingUntil = Host.Time.UnscaledTotalTime + Clip.Length / MathF.Max(Pitch, 0.01f);
         _looping = Loop;
     }
@@ -46,7 +49,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        Host.Audio.Play(new SoundPlay(clip, _volume * volumeScale, Pitch, false, null));
+        Host.Audio.Play(new SoundPlay(clip, _volume * volumeScale, Pitch, false, null, Channel));
     }
 
     public void Stop()

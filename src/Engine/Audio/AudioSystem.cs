@@ -9,8 +9,33 @@ public sealed class AudioSystem
     readonly List<SoundPlay> _pending = new();
     readonly List<SoundPlay> _history = new();
 
-    /// <summary>Master volume in [0, 1].</summary>
-    public float MasterVolume { get; set; } = 1f;
+    float _master = 1f, _music = 1f, _effects = 1f;
+
+    /// <summary>Master volume in [0, 1]: every sound.</summary>
+    public float MasterVolume { get => _master; set => SetVolume(ref _master, value); }
+
+    /// <summary>Volume in [0, 1] of the music channel (ambience and background loops), under the master.</summary>
+    public float MusicVolume { get => _music; set => SetVolume(ref _music, value); }
+
+    /// <summary>Volume in [0, 1] of the effects channel, under the master.</summary>
+    public float EffectsVolume { get => _effects; set => SetVolume(ref _effects, value); }
+
+    /// <summary>Changes whenever a volume does, so sounds already playing can follow.</summary>
+    public int VolumeVersion { get; private set; }
+
+    void SetVolume(ref float field, float value)
+    {
+        value = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        if (field == value) return;
+        field = value;
+        VolumeVersion++;
+    }
+
+    /// <summary>How loud a play comes out: its own volume × the master × its channel's volume.</summary>
+    public float Gain(in SoundPlay play) => Gain(play.Volume, play.Channel);
+
+    public float Gain(float volume, AudioChannel channel) =>
+        Math.Clamp(volume, 0f, 1f) * _master * (channel == AudioChannel.Music ? _music : _effects);
 
     /// <summary>Keep every play for tests; off in the desktop build.</summary>
     public bool KeepHistory { get; set; } = true;

@@ -28,10 +28,10 @@ public sealed class GameHost : IDisposable
         Ads = options.Ads ?? new NoAds();
         Input = new InputState();
         Input.Bindings.Load(Settings, Log);
-        Options.Load(Settings);
-        Input.TouchControls = Options.TouchControls;
+        Options.Load(Settings, Log);
         Ui = new UiSystem(this);
         Audio = new AudioSystem();
+        ApplyOptions();
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationSystem(this);
         Content = new ContentLibrary();
@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
     public void Frame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        if (Options.Version != _optionsApplied) ApplyOptions();
         var scene = Scenes.Active;
 
         Web.Poll();
@@ -101,6 +102,18 @@ public sealed class GameHost : IDisposable
         scene?.RunSystemUpdates();
 
         EndFrame();
+    }
+
+    int _optionsApplied = -1;
+
+    /// <summary>Hands the player's sound and touch choices to the audio mix and the input (the window does the rest).</summary>
+    void ApplyOptions()
+    {
+        _optionsApplied = Options.Version;
+        Audio.MasterVolume = Options.MasterVolume / 100f;
+        Audio.MusicVolume = Options.MusicVolume / 100f;
+        Audio.EffectsVolume = Options.EffectsVolume / 100f;
+        Input.TouchControls = Options.TouchControls;
     }
 
     /// <summary>Raises the advertising SDK's queued events; a handler that throws is logged and play goes on.</summary>

@@ -288,10 +288,25 @@ public sealed class InputRouter
                 _repeatIn = RepeatEvery;
             }
         }
-        if (direction != InputAction.None) Move(direction, layout);
+        if (direction != InputAction.None && !Step(direction, layout)) Move(direction, layout);
 
         Deliver(InputAction.Confirm, _focused);
         Deliver(InputAction.Back, _menu!.BackButton is { } back && Usable(back, layout) ? back : null, focusable: false);
+    }
+
+    /// <summary>Left or Right on a button that steps a value clicks its stepper; false when it has none that way.</summary>
+    bool Step(InputAction direction, UiLayout layout)
+    {
+        var stepper = direction switch
+        {
+            InputAction.MenuLeft => _focused?.LeftButton,
+            InputAction.MenuRight => _focused?.RightButton,
+            _ => null,
+        };
+        if (stepper is not { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true } || !InScope(stepper) ||
+            !layout.TryGetElement(stepper.SceneObject, out _)) return false;
+        _host.Ui.QueueTap(stepper);
+        return true;
     }
 
     void Move(InputAction direction, UiLayout layout)

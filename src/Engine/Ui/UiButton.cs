@@ -20,6 +20,13 @@ public sealed class UiButton : Component
     /// <summary>Whether keyboard and pad focus can land here (inside a <see cref="UiMenu"/>).</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>
+    /// Buttons that Left and Right click while this one has the focus, instead of moving it (a row of the options
+    /// page steps its value with its "◀" and "▶").
+    /// </summary>
+    public UiButton? LeftButton { get; set; }
+    public UiButton? RightButton { get; set; }
+
     public Rgba NormalColor { get; set; } = new(255, 255, 255);
     public Rgba HoverColor { get; set; } = new(235, 235, 255);
     public Rgba PressedColor { get; set; } = new(190, 190, 210);

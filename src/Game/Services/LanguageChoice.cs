@@ -3,35 +3,65 @@ using Rankrunner.Engine;
 namespace Rankrunner.Game.Services;
 
 /// <summary>
-/// The options menu's language buttons. The choice is stored and stands in for the device's language from
-/// then on; the scene reloads so its texts show the new language at once. An empty choice follows the device again.
+/// The options page's language. The choice is stored and stands in for the device's language from then on; every
+/// text of the scene shows the new language at once, in place, so a level paused for the options goes on where it
+/// was. An empty choice follows the device again.
 /// </summary>
 public class LanguageChoice : Component
 {
     /// <summary>Stored setting holding the player's language code ("ru", "ar", ...); absent means the device's.</summary>
     public const string SettingKey = "Language";
 
-    /// <summary>The language buttons' backgrounds and the codes they choose ("" for the device's language), in step.</summary>
-    public UiImage?[] buttons = Array.Empty<UiImage?>();
+    /// <summary>The choices in the order the options page steps through them ("" for the device's language), and
+    /// each one's name in its own language, in step.</summary>
     public string[] codes = Array.Empty<string>();
-    public Rgba chosenColor = new(90, 120, 200);
+    public string[] names = Array.Empty<string>();
 
-    /// <summary>The button of the language in use stands out.</summary>
-    protected override void Start()
+    /// <summary>The words for the device's language, shown in the language in use.</summary>
+    public LocalizationText? deviceWord;
+
+    readonly List<LocalizationText> _texts = new();
+
+    public static string Chosen(StoredSettings settings) => settings.GetString(SettingKey);
+
+    /// <summary>The name of the choice in use, as the options page shows it.</summary>
+    public string ChosenName
     {
-        string chosen = Host.Settings.GetString(SettingKey);
-        for (int i = 0; i < buttons.Length && i < codes.Length; i++)
-            if (buttons[i] is { } image && codes[i] == chosen) image.Color = chosenColor;
+        get
+        {
+            string chosen = Chosen(Host.Settings);
+            if (chosen.Length == 0) return deviceWord?.Current ?? "";
+            int i = Array.IndexOf(codes, chosen);
+            return i >= 0 && i < names.Length ? names[i] : chosen;
+        }
     }
 
     public void Choose(string languageCode)
     {
-        if (string.IsNullOrWhiteSpace(languageCode)) Host.Settings.DeleteKey(SettingKey);
-        else Host.Settings.SetString(SettingKey, languageCode.Trim());
-        Host.Time.TimeScale = 1f;
-        int active = Host.Scenes.ActiveBuildIndex;
-        if (active >= 0) Host.Scenes.LoadScene(active);
+        languageCode = languageCode?.Trim() ?? "";
+        if (languageCode.Length == 0) Host.Settings.DeleteKey(SettingKey);
+        else Host.Settings.SetString(SettingKey, languageCode);
+        LocalizationManager.GameLanguage = Localization.LanguageFor(languageCode.Length > 0 ? languageCode : Host.Platform.DeviceLanguage);
+        if (Host.Scenes.Active is not { } scene) return;
+        var roots = scene.RootObjects;
+        for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_texts, includeInactive: true);
+        for (int i = 0; i < _texts.Count; i++) _texts[i].Apply();
+        _texts.Clear();
     }
 
     public void UseDeviceLanguage() => Choose("");
+
+    /// <summary>The next (or, by -1, the previous) choice of the list, going round.</summary>
+    public void Step(int by)
+    {
+        if (codes.Length == 0) return;
+        int i = Array.IndexOf(codes, Chosen(Host.Settings));
+        if (i < 0) i = 0;
+        i = ((i + by) % codes.Length + codes.Length) % codes.Length;
+        Choose(codes[i]);
+    }
+
+    public void Next() => Step(1);
+
+    public void Previous() => Step(-1);
 }

@@ -4,7 +4,8 @@ namespace Rankrunner.Game.Services;
 
 /// <summary>
 /// One text in the game's seven languages. At its start it puts the version for the current language,
-/// exactly as written, into the text on its own object; a text already shown is not refreshed later.
+/// exactly as written, into the text on its own object; a change of language on the options page puts the new
+/// version in again (<see cref="Apply"/>).
 /// </summary>
 public class LocalizationText : Component
 {
@@ -16,19 +17,28 @@ public class LocalizationText : Component
     public string turkish = "";
     public string indonesian = "";
 
-    protected override void Start()
+    /// <summary>The version for a language; null for a language we have no texts for.</summary>
+    public string? For(LocalizationManager.Languages language) => language switch
     {
-        string? picked = LocalizationManager.GameLanguage switch
-        {
-            LocalizationManager.Languages.English => engVers,
-            LocalizationManager.Languages.Russian => rusVers,
-            LocalizationManager.Languages.Arabic => arabic,
-            LocalizationManager.Languages.Italian => italian,
-            LocalizationManager.Languages.Spanish => spanish,
-            LocalizationManager.Languages.Turkish => turkish,
-            LocalizationManager.Languages.Indonesian => indonesian,
-            _ => null,
-        };
+        LocalizationManager.Languages.English => engVers,
+        LocalizationManager.Languages.Russian => rusVers,
+        LocalizationManager.Languages.Arabic => arabic,
+        LocalizationManager.Languages.Italian => italian,
+        LocalizationManager.Languages.Spanish => spanish,
+        LocalizationManager.Languages.Turkish => turkish,
+        LocalizationManager.Languages.Indonesian => indonesian,
+        _ => null,
+    };
+
+    /// <summary>The version for the language in use (English for one we have no texts for).</summary>
+    public string Current => For(LocalizationManager.GameLanguage) ?? engVers;
+
+    protected override void Start() => Apply();
+
+    /// <summary>Shows the version for the language in use; a language we have no texts for leaves the text as made.</summary>
+    public void Apply()
+    {
+        string? picked = For(LocalizationManager.GameLanguage);
         if (picked is null) return;
         if (GetComponent<UiText>() is { } text) text.Text = picked;
         else if (GetComponent<Text3D>() is { } text3D) text3D.Text = picked;

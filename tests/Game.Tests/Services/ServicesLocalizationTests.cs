@@ -97,24 +97,34 @@ public class ServicesLocalizationTests : IDisposable
         Assert.Equal("as made", LoadScene(t, withLocalization: false).Text);
     }
 
+    /// <summary>
+    /// The choice stands in for the device until set back to it, and the scene's texts change in place: a level paused
+    /// for the options stays paused and keeps its place, and a text not yet shown takes the new language at its start.
+    /// </summary>
     [Fact]
-    public void OptionsMenuChoice_StandsInForTheDevice_UntilSetBackToTheDevice()
+    public void OptionsMenuChoice_StandsInForTheDevice_InPlace_UntilSetBackToTheDevice()
     {
         using var t = new TestHost(platform: new FakePlatform { DeviceLanguage = "ru" });
-        LoadScene(t, withLocalization: true);
-        var choice = t.Host.Scenes.Active!.CreateObject("Options").AddComponent<LanguageChoice>();
+        var title = LoadScene(t, withLocalization: true);
+        var scene = t.Host.Scenes.Active!;
+        var hidden = scene.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var later = Phrase(hidden, "Later", "Позже");
+        var choice = scene.CreateObject("Options").AddComponent<LanguageChoice>();
         t.Host.Time.TimeScale = 0f;
         choice.Choose("tr");
-        t.Step();
-        t.Step();
-        Assert.Equal(1f, t.Host.Time.TimeScale);
         Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
-        Assert.Equal("Yeni oyun", t.Host.Scenes.Active!.Find("Title")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Yeni oyun", title.Text);
+        t.Step();
+        Assert.Same(scene, t.Host.Scenes.Active);
+        Assert.Equal(0f, t.Host.Time.TimeScale);
+        hidden.SetActive(true);
+        t.Step();
+        Assert.Equal("Yeni oyun", later.GetComponent<UiText>()!.Text);
 
-        t.Host.Scenes.Active!.CreateObject("Options").AddComponent<LanguageChoice>().UseDeviceLanguage();
-        t.Step();
-        t.Step();
+        choice.UseDeviceLanguage();
         Assert.False(t.Host.Settings.HasKey(LanguageChoice.SettingKey));
-        Assert.Equal("Новая игра", t.Host.Scenes.Active!.Find("Title")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Новая игра", title.Text);
+        Assert.Equal("Позже", later.GetComponent<UiText>()!.Text);
     }
 }
