@@ -159,6 +159,40 @@ public class LevelHudLayoutTests
         }
     }
 
+    /// <summary>
+    /// The options panel over a paused level, each of its pages: nothing overlaps, and every part stays inside the
+    /// window down to the smallest one, so no row of options or bindings is cut off.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void OptionsPanel_PagesKeepTheirRowsApart_AndInsideTheWindow(int page)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        var panel = gc.canvas!.Transform.Find("OptionsPanel")!.SceneObject;
+        panel.GetComponent<Rankrunner.Game.Services.OptionsPanel>()!.Open();
+        panel.GetComponent<Rankrunner.Game.Services.MenuPanel>()!.Show(page);
+        t.Step();
+        var shown = panel.Transform.GetChild(page + 1).SceneObject;
+        Assert.True(shown.ActiveInHierarchy);
+        var layout = new UiLayout();
+        foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450), (800, 800) })
+        {
+            layout.Update(t.Scene, width, height);
+            AssertClear(layout, shown);
+            int parts = 0;
+            foreach (var e in layout.Elements)
+            {
+                if (!IsUnder(e.Object, shown) || !IsDrawn(e.Object)) continue;
+                parts++;
+                var b = e.Box;
+                Assert.True(b.X >= 0f && b.Y >= 0f && b.X + b.Width <= width && b.Y + b.Height <= height, $"{e.Object.Path} {b} leaves {width}x{height}");
+            }
+            Assert.True(parts >= 40, $"only {parts} parts on the page");
+        }
+    }
+
     /// <summary>In the sniper view the attack button fires the rifle and the stick aims: the crosshair must not cover them.</summary>
     [Theory]
     [MemberData(nameof(Windows))]

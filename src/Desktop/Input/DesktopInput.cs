@@ -95,6 +95,9 @@ public sealed class DesktopInput
                 _scriptStick = null;
                 _dragH = _dragV = 0;
                 break;
+            case InputScript.Kind.Key:
+                _devices.PressScripted(KeyNames.Parse(step.Name));
+                break;
             case InputScript.Kind.Tap or InputScript.Kind.Press or InputScript.Kind.Release:
                 var button = FindButton(step.Name);
                 if (button is null)

@@ -10,12 +10,13 @@ namespace Rankrunner.Desktop.Input;
 /// frame 40 drag 0 1        # the on-screen joystick dragged to these axes, until "frame N undrag"
 /// frame 60 tap Pause       # press, release and click the button named Pause
 /// frame 90 press Fire      # press only; "release Fire" releases and clicks
+/// frame 100 key Down       # the key pressed for one frame, as from the keyboard (menus, rebinding)
 /// frame 200 quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Quit }
+    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Key, Quit }
 
     public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V);
 
@@ -53,12 +54,17 @@ public sealed class InputScript
                     if (parts.Length != 4) throw new FormatException($"{where}: '{cmd}' needs one button name.");
                     steps.Add(new Step(frame, cmd switch { "tap" => Kind.Tap, "press" => Kind.Press, _ => Kind.Release }, parts[3], 0, 0));
                     break;
+                case "key":
+                    if (parts.Length != 4 || Engine.KeyNames.Parse(parts[3]) == Engine.Key.None)
+                        throw new FormatException($"{where}: 'key' needs one key name (Enter, Down, Q, F11...).");
+                    steps.Add(new Step(frame, Kind.Key, parts[3], 0, 0));
+                    break;
                 case "undrag" or "quit":
                     if (parts.Length != 3) throw new FormatException($"{where}: '{cmd}' takes nothing more.");
                     steps.Add(new Step(frame, cmd == "quit" ? Kind.Quit : Kind.Undrag, "", 0, 0));
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, quit).");
+                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, key, quit).");
             }
         }
         // OrderBy is stable: commands of one frame keep their file order.

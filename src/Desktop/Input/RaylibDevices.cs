@@ -17,6 +17,15 @@ public sealed class RaylibDevices : IInputDevices
     float _wheel;
     bool _touch;
     int _polls;
+    Key _scriptKey;
+    bool _scriptDue, _scriptDown;
+
+    /// <summary>A scripted key press: down (and pressed) at the next poll, up at the one after.</summary>
+    public void PressScripted(Key key)
+    {
+        _scriptKey = key;
+        _scriptDue = true;
+    }
 
     /// <summary>Reads what changes per frame; <paramref name="worldHeld"/> is the left button held off the UI.</summary>
     public void Poll(bool worldHeld, bool touchActive)
@@ -32,6 +41,9 @@ public sealed class RaylibDevices : IInputDevices
             var key = (Key)code;
             if (_pressed == Key.None && Enum.IsDefined(key)) _pressed = key;
         }
+        _scriptDown = _scriptDue;
+        if (_scriptDue) _pressed = _scriptKey;
+        _scriptDue = false;
         // The first readings jump from the corner to wherever the window put the cursor: no one moved the mouse.
         _mouseDelta = _polls < 3 ? Vector2.Zero : Raylib.GetMouseDelta();
         if (_polls < 3) _polls++;
@@ -39,7 +51,7 @@ public sealed class RaylibDevices : IInputDevices
         _touch = touchActive;
     }
 
-    public bool IsKeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)key);
+    public bool IsKeyDown(Key key) => key != Key.None && ((_scriptDown && key == _scriptKey) || Raylib.IsKeyDown((KeyboardKey)key));
 
     public Key KeyPressedThisFrame => _pressed;
 
