@@ -257,7 +257,7 @@ public class InputRouterTests
     }
 
     [Fact]
-    public void Move_ReachesAButtonFarOffToTheSide_WhenNothingLiesAhead()
+    public void Move_FollowsTheRow_AndReachesAButtonFarOffToTheSide_WhenNothingLiesAhead()
     {
         // A row of two wide buttons over a narrow back button centred under them (the comment board's page).
         using var f = new Fixture();

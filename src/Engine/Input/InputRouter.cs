@@ -360,15 +360,18 @@ public sealed class InputRouter
             InputAction.MenuLeft => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var origin = new Vector2(from.Box.CenterX, from.Box.CenterY);
-        // Straight ahead first; a button only far off to the side (the back button under a row of two) is
-        // still reached when nothing lies ahead, so no button of a page is out of reach.
-        var best = Nearest(origin, dir, layout, ahead: true) ?? Nearest(origin, dir, layout, ahead: false);
+        // First a button in line (sharing the row, or the column), then one ahead within a cone, then anything on
+        // that side: a row of two moves along the row, and the back button centred under it is still reached.
+        var best = Nearest(from.Box, dir, layout, Reach.InLine) ?? Nearest(from.Box, dir, layout, Reach.Ahead) ??
+                   Nearest(from.Box, dir, layout, Reach.Aside);
         if (best is not null) Focus(best);
     }
 
-    UiButton? Nearest(Vector2 origin, Vector2 dir, UiLayout layout, bool ahead)
+    enum Reach { InLine, Ahead, Aside }
+
+    UiButton? Nearest(UiBox from, Vector2 dir, UiLayout layout, Reach reach)
     {
+        var origin = new Vector2(from.CenterX, from.CenterY);
         UiButton? best = null;
         float bestScore = float.MaxValue;
         var elements = layout.Elements;
@@ -376,11 +379,13 @@ public sealed class InputRouter
         {
             var b = elements[i].Object.GetComponent<UiButton>();
             if (b is null || b == _focused || !Usable(b, layout)) continue;
-            var to = new Vector2(elements[i].Box.CenterX, elements[i].Box.CenterY) - origin;
+            var box = elements[i].Box;
+            var to = new Vector2(box.CenterX, box.CenterY) - origin;
             float along = Vector2.Dot(to, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X * to.Y - dir.Y * to.X);
-            if (ahead && across > along * 2f) continue;
+            if (reach == Reach.InLine && !Overlaps(from, box, horizontal: dir.X != 0f)) continue;
+            if (reach == Reach.Ahead && across > along * 2f) continue;
             // Straight ahead beats nearer but off to the side.
             float score = along + across * 2.5f;
             if (score < bestScore)
@@ -391,6 +396,11 @@ public sealed class InputRouter
         }
         return best;
     }
+
+    /// <summary>Whether two boxes share some of a row (moving sideways) or of a column (moving up or down).</summary>
+    static bool Overlaps(UiBox a, UiBox b, bool horizontal) => horizontal
+        ? b.Y < a.Y + a.Height - 1f && b.Y + b.Height > a.Y + 1f
+        : b.X < a.X + a.Width - 1f && b.X + b.Width > a.X + 1f;
 
     /// <summary>Presses <paramref name="target"/> when the action goes down and clicks it when it is let go.</summary>
     void Deliver(InputAction action, UiButton? target, bool focusable = true)

@@ -12,7 +12,7 @@ public class MenuFocusTests
         { "MainPage", "Down Down Down Down Down", "NewGame", "Exit", "MainPage" },     // Continue hidden; Back does nothing
         { "MainPageWithContinue", "Down Up Up", "Continue", "NewGame", "MainPage" },
         { "LevelsPage", "Right Down Down Left Down", "Level1", "Back", "MainPage" }, // the two-column grid, then down to Back
-        { "BoardPage", "Right Down", "LeaveAComment", "Back", "MainPage" },
+        { "BoardPage", "Down Up Right", "LeaveAComment", "OtherGames", "MainPage" },   // down to Back, up, along the row
         { "Ending", "Down Up Down", "MainMenu", "FreePlay", "scene MainMenu" },
         { "Intro", "Down Right", "Skip", "Skip", "scene Level1" },
         { "Keypad", "Right Right Down Down Down Up", "Key1", "Key8", "play" },       // 1 2 3 / 6 / 9 / 0 / 8
