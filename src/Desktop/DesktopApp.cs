@@ -52,7 +52,8 @@ public sealed class DesktopApp : IDisposable
         host.Audio.KeepHistory = false;
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
-        _input = new DesktopInput(host, _layout);
+        // A scripted or counted run plays the same whatever window has the focus.
+        _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
         _font = LoadFont();
         _shownScene = host.Scenes.Active;
         _sound.Prepare(host.Content.Sounds.Values);
@@ -175,7 +176,12 @@ public sealed class DesktopApp : IDisposable
             var at = Raylib.GetMousePosition();
             adTookClick = _ads.Click(at.X, at.Y, w, h);
         }
-        if (_ads is { CoversWindow: true }) _host.PumpAds();
+        if (_ads is { CoversWindow: true })
+        {
+            _input.PollCovered();
+            _ads.CloseByKeys(_host.Input.Actions);
+            _host.PumpAds();
+        }
         else
         {
             // The press that closed an ad must not also press the button beneath it.

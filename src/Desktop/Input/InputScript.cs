@@ -10,14 +10,15 @@ namespace Rankrunner.Desktop.Input;
 /// frame 40 drag 0 1        # the on-screen joystick dragged to these axes, until "frame N undrag"
 /// frame 60 tap Pause       # press, release and click the button named Pause
 /// frame 90 press Fire      # press only; "release Fire" releases and clicks
+/// frame 100 key Down       # the key goes down for this frame and up at the next (menus, weapons, pause)
 /// frame 200 quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Quit }
+    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Key, Quit }
 
-    public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V);
+    public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V, Engine.Key Key = Engine.Key.None);
 
     readonly List<Step> _steps;
     int _next;
@@ -53,12 +54,17 @@ public sealed class InputScript
                     if (parts.Length != 4) throw new FormatException($"{where}: '{cmd}' needs one button name.");
                     steps.Add(new Step(frame, cmd switch { "tap" => Kind.Tap, "press" => Kind.Press, _ => Kind.Release }, parts[3], 0, 0));
                     break;
+                case "key":
+                    var key = parts.Length == 4 ? Engine.KeyNames.Parse(parts[3]) : Engine.Key.None;
+                    if (key == Engine.Key.None) throw new FormatException($"{where}: 'key' needs one key name (Down, Enter, Escape, Tab, 1...).");
+                    steps.Add(new Step(frame, Kind.Key, parts[3], 0, 0, key));
+                    break;
                 case "undrag" or "quit":
                     if (parts.Length != 3) throw new FormatException($"{where}: '{cmd}' takes nothing more.");
                     steps.Add(new Step(frame, cmd == "quit" ? Kind.Quit : Kind.Undrag, "", 0, 0));
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, quit).");
+                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, key, quit).");
             }
         }
         // OrderBy is stable: commands of one frame keep their file order.

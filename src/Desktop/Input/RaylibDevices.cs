@@ -17,6 +17,8 @@ public sealed class RaylibDevices : IInputDevices
     float _wheel;
     bool _touch;
     int _polls;
+    Key _scriptKey;
+    int _scriptPolls;
 
     /// <summary>Reads what changes per frame; <paramref name="worldHeld"/> is the left button held off the UI.</summary>
     public void Poll(bool worldHeld, bool touchActive)
@@ -24,6 +26,7 @@ public sealed class RaylibDevices : IInputDevices
         _pad = Raylib.IsGamepadAvailable(Pad);
         _worldHeld = worldHeld;
         _pressed = Key.None;
+        if (_scriptPolls > 0 && --_scriptPolls == 1) _pressed = _scriptKey;
         // Keys without a name of ours (media keys and the like) are skipped, the first named one is taken.
         for (int guard = 0; guard < 16; guard++)
         {
@@ -39,7 +42,14 @@ public sealed class RaylibDevices : IInputDevices
         _touch = touchActive;
     }
 
-    public bool IsKeyDown(Key key) => key != Key.None && Raylib.IsKeyDown((KeyboardKey)key);
+    public bool IsKeyDown(Key key) => key != Key.None && ((key == _scriptKey && _scriptPolls == 1) || Raylib.IsKeyDown((KeyboardKey)key));
+
+    /// <summary>A script's key: down for the next poll, up at the one after.</summary>
+    public void ScriptKey(Key key)
+    {
+        _scriptKey = key;
+        _scriptPolls = 2;
+    }
 
     public Key KeyPressedThisFrame => _pressed;
 
