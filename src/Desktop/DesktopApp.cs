@@ -54,7 +54,8 @@ public sealed class DesktopApp : IDisposable
         host.Audio.KeepHistory = false;
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
-        _input = new DesktopInput(host, _layout);
+        // A scripted or counted run plays the same whatever window has the focus.
+        _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
         _modes = new WindowModes(host, keepVSyncOff: options.Bench);
         // --fullscreen asks for this run only; the stored choice changes when the player switches.
         if (options.Fullscreen) host.Options.Fullscreen = true;
@@ -180,7 +181,12 @@ public sealed class DesktopApp : IDisposable
             var at = Raylib.GetMousePosition();
             adTookClick = _ads.Click(at.X, at.Y, w, h);
         }
-        if (_ads is { CoversWindow: true }) _host.PumpAds();
+        if (_ads is { CoversWindow: true })
+        {
+            _input.PollCovered();
+            _ads.CloseByKeys(_host.Input.Actions);
+            _host.PumpAds();
+        }
         else
         {
             // The press that closed an ad must not also press the button beneath it.

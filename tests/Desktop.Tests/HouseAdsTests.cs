@@ -94,6 +94,53 @@ public class HouseAdsTests
         Assert.Equal((0, 1), (rewards, closes));
     }
 
+    [Theory]
+    [InlineData(false, "Escape", true)]
+    [InlineData(false, "Enter", true)]
+    [InlineData(false, "PadB", true)]
+    [InlineData(false, "PadA", true)]
+    [InlineData(true, "Escape", true)]
+    [InlineData(true, "PadB", true)]
+    [InlineData(true, "Enter", false)]   // a stray confirm must not throw the reward away
+    [InlineData(true, "PadA", false)]
+    public void KeysAndPad_CloseAFullWindowAd_TheVideoOnlyByBack(bool video, string press, bool closes)
+    {
+        var ads = Make(load: 0f, video: 5f);
+        using var t = new TestHost(ads: ads);
+        var router = new InputRouter(t.Host);
+        var dev = new FakeDevices();
+        int rewards = 0, closed = 0;
+        ads.Rewarded += () => rewards++;
+        ads.RewardedClosed += () => closed++;
+        if (video)
+        {
+            ads.LoadRewarded("unit");
+            ads.Pump();
+            ads.ShowRewarded();
+        }
+        else
+        {
+            ads.LoadInterstitial("unit");
+            ads.Pump();
+            ads.ShowInterstitial();
+        }
+        Assert.True(ads.CoversWindow);
+        router.PollCovered(dev);
+        Assert.False(ads.CloseByKeys(t.Host.Input.Actions));
+        switch (press)
+        {
+            case "Escape": dev.KeyDown(Key.Escape); break;
+            case "Enter": dev.KeyDown(Key.Enter); break;
+            case "PadB": dev.PadDown(PadButton.B); break;
+            default: dev.PadDown(PadButton.A); break;
+        }
+        router.PollCovered(dev);
+        Assert.Equal(closes, ads.CloseByKeys(t.Host.Input.Actions));
+        Assert.Equal(!closes, ads.CoversWindow);
+        ads.Pump();
+        Assert.Equal((0, video && closes ? 1 : 0), (rewards, closed));
+    }
+
     [Fact]
     public void RewardedVideo_LoadedAfterItsSceneWasLeft_PlaysForTheNextLevelsRequest()
     {

@@ -15,12 +15,12 @@ public class InputScriptTests
             frame 90 release Bomb
             frame 40 drag 3 0
             frame 50 undrag
-            frame 100 key Enter
+            frame 100 key Down
             frame 120 quit
             """, "walk.txt");
         var steps = script.Steps;
         Assert.Equal(new[] { 30, 40, 50, 60, 60, 90, 100, 120 }, steps.Select(s => s.Frame));
-        Assert.Equal((InputScript.Kind.Key, "Enter"), (steps[6].Kind, steps[6].Name));
+        Assert.Equal((InputScript.Kind.Key, Key.Down), (steps[6].Kind, steps[6].Key));
         Assert.Equal((InputScript.Kind.Axes, 1f, -0.5f), (steps[0].Kind, steps[0].H, steps[0].V));
         Assert.Equal(1f, steps[1].H); // drags are clamped to the stick's range
         Assert.Equal(("Attack", InputScript.Kind.Tap), (steps[3].Name, steps[3].Kind));
@@ -40,8 +40,8 @@ public class InputScriptTests
     [InlineData("frame 5 jump", "unknown command 'jump'")]
     [InlineData("frame 5 axes 1", "two numbers")]
     [InlineData("frame 5 tap", "one button name")]
-    [InlineData("frame 5 key Hyper", "one key name")]
     [InlineData("frame 5 quit now", "takes nothing more")]
+    [InlineData("frame 5 key Hyper", "one key name")]
     [InlineData("tap A", "expected 'frame N")]
     public void Parse_BadLines_NameFileAndLine(string text, string expected)
     {

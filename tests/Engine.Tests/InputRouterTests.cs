@@ -39,7 +39,7 @@ public class InputRouterTests
             Router = new InputRouter(T.Host);
         }
 
-        UiButton Button(string name, SceneObject parent, float x0, float y0, float x1, float y1, InputAction action = InputAction.None)
+        public UiButton Button(string name, SceneObject parent, float x0, float y0, float x1, float y1, InputAction action = InputAction.None)
         {
             var o = T.Create(name, parent);
             Place(o, x0, y0, x1, y1);
@@ -50,7 +50,7 @@ public class InputRouterTests
             return b;
         }
 
-        static void Place(SceneObject o, float x0, float y0, float x1, float y1)
+        public static void Place(SceneObject o, float x0, float y0, float x1, float y1)
         {
             var r = o.AddComponent<UiRect>();
             r.AnchorMin = r.AnchorMax = Vector2.Zero;
@@ -254,6 +254,104 @@ public class InputRouterTests
         f.Frame();
         Assert.Equal(PadButton.Y, input.CapturedPad);
         Assert.Equal(3, input.CaptureCount);
+    }
+
+    [Fact]
+    public void Move_FollowsTheRow_AndReachesAButtonFarOffToTheSide_WhenNothingLiesAhead()
+    {
+        // A row of two wide buttons over a narrow back button centred under them (the comment board's page).
+        using var f = new Fixture();
+        var page = f.T.Create("Board", f.T.Scene.Find("Canvas"));
+        Fixture.Place(page, 0, 0, 1280, 720);
+        var leave = f.Button("Leave", page, 205, 545, 625, 605);
+        var other = f.Button("Other", page, 655, 545, 1075, 605);
+        var back = f.Button("Back", page, 490, 625, 790, 685);
+        page.AddComponent<UiMenu>().BackButton = back;
+        f.Frame();
+        Assert.Same(leave, f.Router.Focused);
+        Tap(f, Key.Down);
+        Assert.Same(back, f.Router.Focused);
+        Tap(f, Key.Up);
+        Assert.Same(leave, f.Router.Focused);
+        Tap(f, Key.Right);
+        Assert.Same(other, f.Router.Focused);
+        Tap(f, Key.Down);
+        Assert.Same(back, f.Router.Focused);
+        Tap(f, Key.Down); // nothing below the bottom
+        Assert.Same(back, f.Router.Focused);
+    }
+
+    [Fact]
+    public void NumberPadDigit_PressesTheButtonOfThatDigit()
+    {
+        using var f = new Fixture();
+        f.Panel.SetActive(true);
+        f.Quit.Shortcut = "7";
+        f.Frame();
+        Tap(f, Key.Keypad7);
+        Assert.Equal(1, f.ClicksOf("Quit"));
+        Tap(f, Key.D7);
+        Assert.Equal(2, f.ClicksOf("Quit"));
+        Tap(f, Key.Keypad8);
+        Assert.Equal(2, f.ClicksOf("Quit"));
+    }
+
+    [Theory]
+    [InlineData(false, true, 1)]  // play: the pause button is pressed
+    [InlineData(true, true, 0)]   // a menu is up already: pressing pause would let the game run behind it
+    [InlineData(false, false, 0)] // the player switched it off
+    public void FocusLost_LetsGoOfEverything_AndPressesPauseOnlyDuringPlay(bool menuUp, bool option, int pauses)
+    {
+        using var f = new Fixture();
+        f.T.Host.Options.PauseOnFocusLoss = option;
+        f.Panel.SetActive(menuUp);
+        f.Dev.KeyDown(Key.D);
+        if (!menuUp) f.Dev.KeyDown(Key.Space);
+        f.Frame();
+        f.Router.FocusLost();
+        f.Frame();
+        Assert.Equal(pauses, f.ClicksOf("Pause"));
+        Assert.Equal(0, f.ClicksOf("Attack")); // let go, not clicked
+        Assert.False(f.T.Host.Input.Actions.IsDown(InputAction.Attack));
+        Assert.Equal(0f, f.T.Host.Input.Horizontal);
+        f.Frame(3);
+        Assert.Equal(pauses, f.ClicksOf("Pause"));
+        // Keys still held when the focus comes back need a fresh press.
+        Assert.Equal(0f, f.T.Host.Input.Horizontal);
+        f.Dev.KeyUp(Key.D);
+        f.Frame();
+        f.Dev.KeyDown(Key.D);
+        f.Frame();
+        Assert.Equal(menuUp ? 0f : 1f, f.T.Host.Input.Horizontal);
+    }
+
+    [Fact]
+    public void Covered_OnlyMenuActionsAreLive_AndKeysHeldAcrossItNeedAFreshPress()
+    {
+        using var f = new Fixture();
+        var actions = f.T.Host.Input.Actions;
+        f.Panel.SetActive(true);
+        f.Frame();
+        // Escape held as the cover comes: it does not close the cover.
+        f.Dev.KeyDown(Key.Escape);
+        f.Router.PollCovered(f.Dev);
+        Assert.False(actions.IsDown(InputAction.Back));
+        f.Dev.KeyUp(Key.Escape);
+        f.Router.PollCovered(f.Dev);
+        f.Dev.KeyDown(Key.Space);
+        f.Dev.KeyDown(Key.Escape);
+        f.Router.PollCovered(f.Dev);
+        Assert.True(actions.WasPressed(InputAction.Back));
+        Assert.True(actions.WasPressed(InputAction.Confirm));
+        Assert.False(actions.IsDown(InputAction.Attack));
+        // The cover goes with both still held: the menu beneath takes neither.
+        f.Frame(2);
+        f.Dev.KeyUp(Key.Space);
+        f.Dev.KeyUp(Key.Escape);
+        f.Frame(2);
+        Assert.Equal(0, f.ClicksOf("Resume"));
+        Tap(f, Key.Escape);
+        Assert.Equal(1, f.ClicksOf("Resume"));
     }
 
     static void Tap(Fixture f, Key key)

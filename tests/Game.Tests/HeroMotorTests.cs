@@ -108,20 +108,20 @@ public class HeroMotorTests
     }
 
     [Fact]
-    public void AttackButton_HoldsTheAttack_AndReleasingItRunsAgain()
+    public void AttackButton_HoldsTheSwordsAttack_AndReleasingItRunsAgain()
     {
         using var s = new LevelTestScene();
         var attack = s.T.Create("Attack", s.Canvas);
         var button = attack.AddComponent<UiButton>();
         attack.AddComponent<ActionBotton>();
         s.Begin();
-        s.Pm.ShowItemOnBody(2);
+        s.Pm.ShowItemOnBody(0);
         s.Stick(0f, 1f);
 
         s.Host.Ui.QueuePress(button);
         s.T.Step();
         Assert.True(s.Pm.attackNow);
-        Assert.True(s.Bool("ShotGun"));
+        Assert.True(s.Bool("Sword"));
         Assert.Equal(Vector3.Zero, s.Body.Velocity);
 
         s.Host.Ui.QueueRelease(button);

@@ -84,7 +84,8 @@ public class LevelHudLayoutTests
     [InlineData("HudNotice")]
     [InlineData("HudNoAmmo")]
     [InlineData("HudLevelUp")]
-    [InlineData("HudNotice", "HudNoAmmo", "HudLevelUp")]
+    [InlineData("HudHoldHint")]
+    [InlineData("HudNotice", "HudNoAmmo", "HudLevelUp", "HudHoldHint")]
     public void Notices_ShowWhereNoControlIs_WhileTheyRise(params string[] notices)
     {
         var (t, gc) = LoadSandbox();
@@ -95,6 +96,7 @@ public class LevelHudLayoutTests
             {
                 case "HudNotice": gc.CoinAdd(); break;
                 case "HudNoAmmo": gc.NoAmmo(); break;
+                case "HudHoldHint": t.Host.Instantiate(t.Host.Content.Templates[notice], gc.canvas!.Transform).Transform.SetAsFirstSibling(); break;
                 default: gc.sliderExp!.Value = gc.sliderExp.MaxValue; gc.EnemyDead(0); break;
             }
             Assert.Equal(notice, gc.canvas!.Transform.GetChild(0).SceneObject.Name);
@@ -117,7 +119,7 @@ public class LevelHudLayoutTests
     {
         var (t, gc) = LoadSandbox();
         using var _ = t;
-        foreach (var notice in new[] { "HudNotice", "HudNoAmmo", "HudLevelUp" })
+        foreach (var notice in new[] { "HudNotice", "HudNoAmmo", "HudLevelUp", "HudHoldHint" })
             t.Host.Instantiate(t.Host.Content.Templates[notice], gc.canvas!.Transform);
         var rankNames = new[] { gc.sliderExpText, gc.canvas!.Transform.Find("Results/RankName")!.SceneObject.GetComponent<UiText>() };
 

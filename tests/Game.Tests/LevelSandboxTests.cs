@@ -63,9 +63,12 @@ public class LevelSandboxTests
         t.Step(5);
         Assert.True(pm.attackNow);
         Assert.Equal("ShotGunAttack", pm.anim!.CurrentState);
+        // Let go before the shot: the tap still fires its one shell, then the attack ends.
         t.Release("Attack");
         t.Step(2);
-        Assert.False(pm.attackNow);
+        Assert.True(pm.attackNow);
+        Assert.True(t.RunUntil(() => !pm.attackNow, 30), "the tapped shotgun never let go");
+        Assert.Equal(14, gc.ammoCount[2]);
     }
 
     [Fact]

@@ -63,6 +63,7 @@ public class MenuContentTests : IDisposable
     [InlineData("templates/OptionsPanel.json")]
     [InlineData("templates/HudLevelUp.json")]
     [InlineData("templates/HudNoAmmo.json")]
+    [InlineData("templates/HudHoldHint.json")]
     [InlineData("scenes/Ending.json")]
     [InlineData("scenes/Level1.json")]
     [InlineData("scenes/Level2.json")]

@@ -167,6 +167,20 @@ public sealed class HouseAds : IAdSdk
         }
     }
 
+    /// <summary>
+    /// Keys and pad over a full-window ad: Back (Esc, B) closes it; Confirm (Enter, A) closes the interstitial too,
+    /// whose close is its only control, but not the rewarded video, where a stray press would lose the reward.
+    /// True when it closed.
+    /// </summary>
+    public bool CloseByKeys(ActionMap actions)
+    {
+        bool close = actions.WasPressed(InputAction.Back) ||
+                     (Interstitial == Slot.Showing && RewardedVideo != Slot.Showing && actions.WasPressed(InputAction.Confirm));
+        if (!close || !CoversWindow) return false;
+        Close();
+        return true;
+    }
+
     /// <summary>Advances loading and the video's countdown, then raises what happened, in order.</summary>
     public void Pump()
     {

@@ -20,6 +20,7 @@ public sealed class DesktopInput
     UiButton? _hovered;
     Joystick? _scriptStick;
     float _dragH, _dragV;
+    bool? _hadFocus;
 
     public DesktopInput(GameHost host, UiLayout layout)
     {
@@ -31,9 +32,13 @@ public sealed class DesktopInput
 
     public InputRouter Router => _router;
 
+    /// <summary>Whether losing the window's focus is told to the game (not in scripted runs, which must not depend on it).</summary>
+    public bool WatchFocus { get; set; } = true;
+
     /// <summary>Reads the devices; call before the frame runs, with the layout of the frame on screen.</summary>
     public void Poll(float unscaledDt)
     {
+        NoteFocus();
         var mouse = Raylib.GetMousePosition();
         _host.Input.Pointer = mouse;
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -62,8 +67,24 @@ public sealed class DesktopInput
         if (_scriptStick is { IsDestroyed: false } stick) stick.SetDrag(_dragH, _dragV);
     }
 
-    /// <summary>The window lost focus: everything held lets go.</summary>
+    /// <summary>Reads keys and pad while a full-window ad covers the game: only the menu actions, for the ad to read.</summary>
+    public void PollCovered()
+    {
+        NoteFocus();
+        _devices.Poll(false, false);
+        _router.PollCovered(_devices);
+    }
+
+    /// <summary>Everything held lets go (the window lost focus).</summary>
     public void LetGo() => _router.LetGo();
+
+    // The focus the window opened with is only noted: a window that never had it (a bare X server) pauses nothing.
+    void NoteFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (_hadFocus == true && !focused && WatchFocus) _router.FocusLost();
+        _hadFocus = focused;
+    }
 
     void Hover(Vector2 mouse)
     {
@@ -90,13 +111,13 @@ public sealed class DesktopInput
                 _host.Input.LastDevice = InputDevice.Touch;
                 _scriptStick?.SetDrag(_dragH, _dragV);
                 break;
+            case InputScript.Kind.Key:
+                _devices.ScriptKey(step.Key);
+                break;
             case InputScript.Kind.Undrag:
                 _scriptStick?.EndDrag();
                 _scriptStick = null;
                 _dragH = _dragV = 0;
-                break;
-            case InputScript.Kind.Key:
-                _devices.PressScripted(KeyNames.Parse(step.Name));
                 break;
             case InputScript.Kind.Tap or InputScript.Kind.Press or InputScript.Kind.Release:
                 var button = FindButton(step.Name);

@@ -10,7 +10,7 @@ namespace Rankrunner.Desktop.Input;
 /// frame 40 drag 0 1        # the on-screen joystick dragged to these axes, until "frame N undrag"
 /// frame 60 tap Pause       # press, release and click the button named Pause
 /// frame 90 press Fire      # press only; "release Fire" releases and clicks
-/// frame 100 key Down       # the key pressed for one frame, as from the keyboard (menus, rebinding)
+/// frame 100 key Down       # the key goes down for this frame and up at the next (menus, weapons, pause)
 /// frame 200 quit
 /// </code>
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class InputScript
 {
     public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Key, Quit }
 
-    public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V);
+    public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V, Engine.Key Key = Engine.Key.None);
 
     readonly List<Step> _steps;
     int _next;
@@ -55,9 +55,9 @@ public sealed class InputScript
                     steps.Add(new Step(frame, cmd switch { "tap" => Kind.Tap, "press" => Kind.Press, _ => Kind.Release }, parts[3], 0, 0));
                     break;
                 case "key":
-                    if (parts.Length != 4 || Engine.KeyNames.Parse(parts[3]) == Engine.Key.None)
-                        throw new FormatException($"{where}: 'key' needs one key name (Enter, Down, Q, F11...).");
-                    steps.Add(new Step(frame, Kind.Key, parts[3], 0, 0));
+                    var key = parts.Length == 4 ? Engine.KeyNames.Parse(parts[3]) : Engine.Key.None;
+                    if (key == Engine.Key.None) throw new FormatException($"{where}: 'key' needs one key name (Down, Enter, Escape, Tab, 1...).");
+                    steps.Add(new Step(frame, Kind.Key, parts[3], 0, 0, key));
                     break;
                 case "undrag" or "quit":
                     if (parts.Length != 3) throw new FormatException($"{where}: '{cmd}' takes nothing more.");

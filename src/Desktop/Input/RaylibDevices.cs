@@ -18,14 +18,7 @@ public sealed class RaylibDevices : IInputDevices
     bool _touch;
     int _polls;
     Key _scriptKey;
-    bool _scriptDue, _scriptDown;
-
-    /// <summary>A scripted key press: down (and pressed) at the next poll, up at the one after.</summary>
-    public void PressScripted(Key key)
-    {
-        _scriptKey = key;
-        _scriptDue = true;
-    }
+    int _scriptPolls;
 
     /// <summary>Reads what changes per frame; <paramref name="worldHeld"/> is the left button held off the UI.</summary>
     public void Poll(bool worldHeld, bool touchActive)
@@ -33,6 +26,7 @@ public sealed class RaylibDevices : IInputDevices
         _pad = Raylib.IsGamepadAvailable(Pad);
         _worldHeld = worldHeld;
         _pressed = Key.None;
+        if (_scriptPolls > 0 && --_scriptPolls == 1) _pressed = _scriptKey;
         // Keys without a name of ours (media keys and the like) are skipped, the first named one is taken.
         for (int guard = 0; guard < 16; guard++)
         {
@@ -41,9 +35,6 @@ public sealed class RaylibDevices : IInputDevices
             var key = (Key)code;
             if (_pressed == Key.None && Enum.IsDefined(key)) _pressed = key;
         }
-        _scriptDown = _scriptDue;
-        if (_scriptDue) _pressed = _scriptKey;
-        _scriptDue = false;
         // The first readings jump from the corner to wherever the window put the cursor: no one moved the mouse.
         _mouseDelta = _polls < 3 ? Vector2.Zero : Raylib.GetMouseDelta();
         if (_polls < 3) _polls++;
@@ -51,7 +42,14 @@ public sealed class RaylibDevices : IInputDevices
         _touch = touchActive;
     }
 
-    public bool IsKeyDown(Key key) => key != Key.None && ((_scriptDown && key == _scriptKey) || Raylib.IsKeyDown((KeyboardKey)key));
+    public bool IsKeyDown(Key key) => key != Key.None && ((key == _scriptKey && _scriptPolls == 1) || Raylib.IsKeyDown((KeyboardKey)key));
+
+    /// <summary>A script's key: down for the next poll, up at the one after.</summary>
+    public void ScriptKey(Key key)
+    {
+        _scriptKey = key;
+        _scriptPolls = 2;
+    }
 
     public Key KeyPressedThisFrame => _pressed;
 

@@ -57,8 +57,17 @@ public sealed class UiRenderer
         if (obj.GetComponent<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, e);
         if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawJoystick(stick, e);
         if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0) DrawText(text, e);
-        if (button is not null && button.IsFocused && ShowsFocus) DrawFocus(e);
-        if (button is not null && ShowKeyHints && HintFor(button) is { Length: > 0 } hint) DrawKeyHint(button, hint, e);
+        if (button is not null && button.IsFocused && ShowsFocus) DrawFocus(e, image);
+        if (button is not null && ShowKeyHints && HintFor(button) is { Length: > 0 } hint && !LabelSays(obj, hint)) DrawKeyHint(button, hint, e);
+    }
+
+    /// <summary>A button whose own label is its key (the keypad's digits) needs no hint beside it.</summary>
+    static bool LabelSays(SceneObject button, string hint)
+    {
+        var children = button.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.GetComponent<UiText>() is { } label && string.Equals(label.Text, hint, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     static Rgba StateColor(UiButton b) =>
@@ -212,13 +221,47 @@ public sealed class UiRenderer
         _text.Draw(block, e.Box, text.Alignment, C(text.Color), text.Outline);
     }
 
-    /// <summary>The focused button of a menu wears a bright frame, so keyboard and pad players see where they are.</summary>
-    void DrawFocus(in UiElement e)
+    /// <summary>
+    /// The focused button of a menu wears a bright frame a little outside its own outline, so keyboard and pad
+    /// players see where they are: a ring round a round button, the button's own corners on a bar or a key.
+    /// </summary>
+    static void DrawFocus(in UiElement e, UiImage? image)
     {
-        float grow = 4f * e.Scale, thick = MathF.Max(2f, 3f * e.Scale);
-        var r = new Rectangle(e.Box.X - grow, e.Box.Y - grow, e.Box.Width + grow * 2, e.Box.Height + grow * 2);
-        float round = MathF.Min(0.5f, 14f * e.Scale / MathF.Max(1f, MathF.Min(r.Width, r.Height)));
-        Raylib.DrawRectangleRoundedLinesEx(r, round, 8, thick, new Color(255, 214, 64, 255));
+        var box = e.Box;
+        float grow = 4f * e.Scale, thick = MathF.Max(3f, 4f * e.Scale);
+        var gold = new Color(255, 214, 64, 255);
+        float side = MathF.Min(box.Width, box.Height);
+        if (RoundRadius(image, box) is float radius)
+        {
+            float inner = radius + grow;
+            Raylib.DrawRing(new Vector2(box.CenterX, box.CenterY), inner, inner + thick, 0f, 360f, 64, gold);
+            return;
+        }
+        float corner = Math.Clamp((image?.Rounding ?? 0f) * e.Scale, 0f, side * 0.5f) + grow;
+        var r = new Rectangle(box.X - grow, box.Y - grow, box.Width + grow * 2, box.Height + grow * 2);
+        float round = Math.Clamp(2f * corner / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, round, 12, thick, gold);
+    }
+
+    /// <summary>
+    /// The radius of a button drawn as a circle: a picture that is one disc filling its square (the pause, death
+    /// and results buttons), or a square panel rounded all the way; null for any other shape.
+    /// </summary>
+    static float? RoundRadius(UiImage? image, UiBox box)
+    {
+        if (image is null || box.Width <= 0f || box.Height <= 0f) return null;
+        float side = MathF.Min(box.Width, box.Height);
+        bool square = MathF.Abs(box.Width - box.Height) <= side * 0.05f;
+        if (image.Picture?.Recipe is { } recipe)
+        {
+            if (recipe.Shapes.Count == 0) return null;
+            var first = recipe.Shapes[0];
+            var p = first.Points;
+            bool disc = first.Kind == "circle" && p.Length >= 3 && MathF.Abs(p[0] - 0.5f) < 0.05f && MathF.Abs(p[1] - 0.5f) < 0.05f && p[2] >= 0.4f;
+            return disc ? p[2] * side : null;
+        }
+        if (image.Picture is null && square && image.Rounding * 2f >= side * 0.95f) return side * 0.5f;
+        return null;
     }
 
     void DrawKeyHint(UiButton button, string label, in UiElement e)

@@ -28,6 +28,8 @@ public sealed class InputRouter
     UiButton? _focused;
     InputAction _repeating;
     float _repeatIn;
+    bool _focusLost;
+    bool _covered;
 
     public InputRouter(GameHost host) => _host = host;
 
@@ -58,6 +60,12 @@ public sealed class InputRouter
         }
 
         var menu = TopMenu(layout);
+        if (_covered)
+        {
+            // What was held over the cover lets go, and the screen beneath takes only fresh presses.
+            _covered = false;
+            LetGo();
+        }
         if (menu != _menu)
         {
             _menu = menu;
@@ -66,6 +74,11 @@ public sealed class InputRouter
             Focus(menu is null ? null : FirstFocus(menu, layout));
         }
         else if (menu is not null && (_focused is null || !Usable(_focused, layout))) Focus(FirstFocus(menu, layout));
+        if (_focusLost)
+        {
+            _focusLost = false;
+            PauseForFocusLoss(layout);
+        }
         ReadActions(devices);
         Axes(devices);
         _consumedCount = 0;
@@ -94,6 +107,44 @@ public sealed class InputRouter
         }
         for (int i = _heldShortcuts.Count - 1; i >= 0; i--) _host.Ui.QueueRelease(_heldShortcuts[i].Button);
         _heldShortcuts.Clear();
+    }
+
+    /// <summary>
+    /// The window lost focus: everything held lets go, and during play (no menu on screen) the next poll presses
+    /// the button of the pause action, so the game waits under its pause panel while the player is elsewhere.
+    /// </summary>
+    public void FocusLost()
+    {
+        LetGo();
+        _focusLost = true;
+    }
+
+    void PauseForFocusLoss(UiLayout layout)
+    {
+        if (_menu is not null || !_host.Options.PauseOnFocusLoss) return;
+        if (ButtonFor(InputAction.Pause, layout) is { } pause) _host.Ui.QueueTap(pause);
+    }
+
+    /// <summary>
+    /// Reads the devices while something covers the whole window and holds the game still (a full-window ad):
+    /// only the menu actions are live, for the cover to read (Back closes it); no button on screen is pressed.
+    /// A key held when the cover came needs a fresh press, and so does one held when it goes.
+    /// </summary>
+    public void PollCovered(IInputDevices devices)
+    {
+        var input = _host.Input;
+        input.Actions.BeginFrame();
+        NoteDevice(devices);
+        input.AimDelta = Vector2.Zero;
+        if (!_covered)
+        {
+            _covered = true;
+            LetGo();
+            _repeating = InputAction.None;
+        }
+        ReadActions(devices);
+        input.SetAxes(0f, 0f);
+        RememberPad(devices);
     }
 
     void NoteDevice(IInputDevices devices)
@@ -154,7 +205,8 @@ public sealed class InputRouter
         {
             var action = (InputAction)i;
             var group = InputBindings.GroupOf(action);
-            bool live = group == ActionGroup.Menu ? _menu is not null : _menu is null;
+            bool inMenu = _menu is not null || _covered;
+            bool live = group == ActionGroup.Menu ? inMenu : !inMenu;
             int source = 0;
             if (live)
             {
@@ -323,7 +375,18 @@ public sealed class InputRouter
             InputAction.MenuLeft => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
-        var origin = new Vector2(from.Box.CenterX, from.Box.CenterY);
+        // First a button in line (sharing the row, or the column), then one ahead within a cone, then anything on
+        // that side: a row of two moves along the row, and the back button centred under it is still reached.
+        var best = Nearest(from.Box, dir, layout, Reach.InLine) ?? Nearest(from.Box, dir, layout, Reach.Ahead) ??
+                   Nearest(from.Box, dir, layout, Reach.Aside);
+        if (best is not null) Focus(best);
+    }
+
+    enum Reach { InLine, Ahead, Aside }
+
+    UiButton? Nearest(UiBox from, Vector2 dir, UiLayout layout, Reach reach)
+    {
+        var origin = new Vector2(from.CenterX, from.CenterY);
         UiButton? best = null;
         float bestScore = float.MaxValue;
         var elements = layout.Elements;
@@ -331,12 +394,14 @@ public sealed class InputRouter
         {
             var b = elements[i].Object.GetComponent<UiButton>();
             if (b is null || b == _focused || !Usable(b, layout)) continue;
-            var to = new Vector2(elements[i].Box.CenterX, elements[i].Box.CenterY) - origin;
+            var box = elements[i].Box;
+            var to = new Vector2(box.CenterX, box.CenterY) - origin;
             float along = Vector2.Dot(to, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(dir.X * to.Y - dir.Y * to.X);
+            if (reach == Reach.InLine && !Overlaps(from, box, horizontal: dir.X != 0f)) continue;
+            if (reach == Reach.Ahead && across > along * 2f) continue;
             // Straight ahead beats nearer but off to the side.
-            if (across > along * 2f) continue;
             float score = along + across * 2.5f;
             if (score < bestScore)
             {
@@ -344,8 +409,13 @@ public sealed class InputRouter
                 best = b;
             }
         }
-        if (best is not null) Focus(best);
+        return best;
     }
+
+    /// <summary>Whether two boxes share some of a row (moving sideways) or of a column (moving up or down).</summary>
+    static bool Overlaps(UiBox a, UiBox b, bool horizontal) => horizontal
+        ? b.Y < a.Y + a.Height - 1f && b.Y + b.Height > a.Y + 1f
+        : b.X < a.X + a.Width - 1f && b.X + b.Width > a.X + 1f;
 
     /// <summary>Presses <paramref name="target"/> when the action goes down and clicks it when it is let go.</summary>
     void Deliver(InputAction action, UiButton? target, bool focusable = true)
@@ -431,12 +501,15 @@ public sealed class InputRouter
         }
         var pressed = devices.KeyPressedThisFrame;
         if (pressed == Key.None || IsConsumed((int)pressed)) return;
+        // A digit of the number pad types the same digit as the row above the letters (the keypad's code, a level).
+        var named = pressed is >= Key.Keypad0 and <= Key.Keypad9 ? Key.D0 + (pressed - Key.Keypad0) : pressed;
         var elements = layout.Elements;
         for (int i = 0; i < elements.Count; i++)
         {
             var button = elements[i].Object.GetComponent<UiButton>();
             if (button is not { IsActiveAndEnabled: true, Interactable: true } || button.Shortcut.Length == 0 || !InScope(button)) continue;
-            if (KeyNames.Parse(button.Shortcut) != pressed || IsHeld(button)) continue;
+            var key = KeyNames.Parse(button.Shortcut);
+            if ((key != pressed && key != named) || IsHeld(button)) continue;
             _host.Ui.QueuePress(button);
             _heldShortcuts.Add((button, pressed));
         }

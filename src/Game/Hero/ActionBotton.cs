@@ -2,20 +2,17 @@ using Rankrunner.Engine;
 
 namespace Rankrunner.Game.Hero;
 
-/// <summary>The attack button: the hero attacks for as long as it is held down.</summary>
+/// <summary>
+/// The attack button: the hero attacks for as long as it is held down, and a quick tap of a ranged weapon
+/// still fires its one shot.
+/// </summary>
 public class ActionBotton : Component, IPointerDownHandler, IPointerUpHandler
 {
     PlayerMotor? pm;
 
     protected override void Start() => pm = FindWithTag("Player")?.GetComponent<PlayerMotor>();
 
-    public void OnPointerDown()
-    {
-        if (pm is not null) pm.attackNow = true;
-    }
+    public void OnPointerDown() => pm?.PressAttack();
 
-    public void OnPointerUp()
-    {
-        if (pm is not null) pm.attackNow = false;
-    }
+    public void OnPointerUp() => pm?.ReleaseAttack();
 }

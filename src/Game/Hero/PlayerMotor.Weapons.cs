@@ -20,7 +20,7 @@ public partial class PlayerMotor
     void DropEmptyWeapon()
     {
         gc?.NoAmmo();
-        attackNow = false;
+        StopAttack();
         typeAttack = 0;
     }
 
@@ -42,6 +42,7 @@ public partial class PlayerMotor
         if (arrowPref is not null && shootPoint is not null)
             Instantiate(arrowPref, shootPoint.Transform.Position, shootPoint.Transform.Rotation);
         PayOneRound();
+        FiringMoment();
     }
 
     /// <summary>The shotgun's firing moment only pays the shell: the blast volume of the attack does the hitting.</summary>
@@ -50,12 +51,16 @@ public partial class PlayerMotor
         if (AmmoInHand >= 1)
         {
             PayOneRound();
+            FiringMoment();
             return;
         }
         DropEmptyWeapon();
     }
 
-    /// <summary>Opens the sniper view, or, already in it, closes it when the rifle has run dry.</summary>
+    /// <summary>
+    /// Opens the sniper view, or, already in it, closes it when the rifle has run dry. Inside the view this is only
+    /// the ammunition check at the top of the clip, not the shot: a tap waits on for <see cref="AwpShoot"/>.
+    /// </summary>
     public void AwpCam()
     {
         if (awpCam)
@@ -66,16 +71,18 @@ public partial class PlayerMotor
             gc?.AimOff();
             return;
         }
-        // Looking through the scope is free; letting go of the press means the next press fires.
+        // Looking through the scope is free and is this press's shot: the next press fires.
         awpCam = true;
         cameraMain?.AWPShoot();
-        attackNow = false;
+        _firedSincePress = true;
+        StopAttack();
     }
 
     /// <summary>One sniper round along the ray through the crosshair; a miss still costs the round.</summary>
     public void AwpShoot()
     {
         if (!awpCam) return;
+        FiringMoment();
         if (AmmoInHand < 1) return;
         PayOneRound();
 

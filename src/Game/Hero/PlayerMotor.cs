@@ -5,7 +5,7 @@ namespace Rankrunner.Game.Hero;
 
 /// <summary>
 /// The hero: runs by velocity from the joystick, holds its weapon's attack while the attack button is
-/// held, and shows its weapon model and rank items.
+/// held (a quick tap of a ranged weapon still fires once), and shows its weapon model and rank items.
 /// </summary>
 public partial class PlayerMotor : Component
 {
@@ -35,6 +35,9 @@ public partial class PlayerMotor : Component
     // Animation parameter ids, resolved once at the start hook.
     int _runId = -1, _swordId = -1, _bowId = -1, _shotGunId = -1, _awpId = -1;
 
+    /// <summary>Each weapon's attack state, by <see cref="typeAttack"/>.</summary>
+    static readonly string[] AttackStates = { "", "SwordAttack", "BowAttack", "ShotGunAttack", "AwpAttack" };
+
     protected override void Start()
     {
         gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
@@ -56,6 +59,12 @@ public partial class PlayerMotor : Component
 
     protected override void Update()
     {
+        if (_freshPress)
+        {
+            _freshPress = false;
+            if (attackNow) RestartAttackClip();
+        }
+
         float h = joystick?.Horizontal ?? 0f;
         float v = joystick?.Vertical ?? 0f;
         bool input = h != 0f || v != 0f;
@@ -84,13 +93,7 @@ public partial class PlayerMotor : Component
             return;
         }
 
-        if (anim is not null)
-        {
-            anim.SetBool(_swordId, false);
-            anim.SetBool(_bowId, false);
-            anim.SetBool(_shotGunId, false);
-            anim.SetBool(_awpId, false);
-        }
+        LowerAttackFlags();
 
         if (myBody is null) return;
         // Straight from the stick, no acceleration: the vertical part is left to gravity.
@@ -127,6 +130,8 @@ public partial class PlayerMotor : Component
     /// <summary>Puts weapon <paramref name="itemNumber"/> in the hero's hands; the weapon button is the caller's.</summary>
     public void ShowItemOnBody(int itemNumber)
     {
+        // A tap of the weapon put away is forgotten, or the new one would fire it.
+        if (_latched) StopAttack();
         foreach (var item in wearpons)
             item?.SetActive(false);
         wearpons[itemNumber]?.SetActive(true);
@@ -158,6 +163,6 @@ public partial class PlayerMotor : Component
     {
         awpCam = false;
         cameraMain?.UnAWPShoot();
-        attackNow = false;
+        StopAttack();
     }
 }
