@@ -158,6 +158,18 @@ public class SniperInputTests
         Assert.Equal(1, p.Hero.typeAttack);
     }
 
+    [Fact]
+    public void LeavingTheLevelFromTheSniperView_GivesTheCursorBack()
+    {
+        using var p = new Play();
+        p.OpenScope();
+        Assert.True(p.T.Host.Input.WantsMouseAim);
+        p.T.Host.Scenes.LoadScene("MainMenu");
+        p.Frame(2);
+        Assert.Equal("MainMenu", p.T.Host.Scenes.Active?.Name);
+        Assert.False(p.T.Host.Input.WantsMouseAim);
+    }
+
     /// <summary>The weapon in hand wears the framed plate in the arsenal, in either form.</summary>
     [Fact]
     public void TheWeaponInHand_IsFramedInTheArsenal()
