@@ -176,7 +176,8 @@ public sealed class DesktopApp : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         // A click on an ad is the ad's; a full-window ad holds the game still, as on a phone.
         bool adTookClick = false;
-        if (_ads is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // A captured cursor (the sniper view's mouse aim) is nowhere on screen: its clicks are shots, never the ad's.
+        if (_ads is not null && !_input.CursorCaptured && Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             var at = Raylib.GetMousePosition();
             adTookClick = _ads.Click(at.X, at.Y, w, h);
@@ -198,7 +199,7 @@ public sealed class DesktopApp : IDisposable
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
         float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
-        _layout.Update(scene, w, h, banner);
+        _layout.Update(scene, w, h, banner, _host.Input.ShowTouchControls);
         _host.Screen.TopInset = (int)MathF.Round(banner);
 
         long t1 = Stopwatch.GetTimestamp();

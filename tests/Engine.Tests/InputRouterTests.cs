@@ -169,6 +169,36 @@ public class InputRouterTests
         Assert.Equal(0f, f.T.Host.Input.Horizontal);
     }
 
+    /// <summary>
+    /// A button only the touch controls show is laid out but hidden for the keyboard: its key still presses it,
+    /// the pointer passes it by, and a menu's focus skips a hidden button. A touch brings it back.
+    /// </summary>
+    [Fact]
+    public void HiddenButton_StillTakesItsAction_ButNeitherThePointerNorTheFocus()
+    {
+        using var f = new Fixture();
+        var attack = f.T.Scene.Find("Canvas/Attack")!;
+        attack.AddComponent<UiVisibility>().Form = UiForm.Touch;
+        f.Restart.SceneObject.AddComponent<UiVisibility>().Form = UiForm.Touch;
+        f.Frame();
+        Assert.True(f.Layout.TryGetElement(attack, out var e));
+        Assert.False(e.Shown);
+        Assert.Null(f.Layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+        Tap(f, Key.Space);
+        Assert.Equal((1, 1), (f.PressesOf("Attack"), f.ClicksOf("Attack")));
+
+        f.Panel.SetActive(true);
+        f.Frame();
+        Tap(f, Key.Down);
+        Assert.Same(f.Quit, f.Router.Focused);
+        f.Panel.SetActive(false);
+
+        f.Dev.TouchActive = true;
+        f.Frame(2);
+        Assert.Equal(InputDevice.Touch, f.T.Host.Input.LastDevice);
+        Assert.Same(attack.GetComponent<UiButton>(), f.Layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+    }
+
     [Fact]
     public void Menu_PadDpadAndStick_MoveFocus_AButtonConfirms_BGoesBack()
     {

@@ -156,4 +156,81 @@ public class UiLayoutTests
         Assert.Equal(0f, joystick.Horizontal);
         Assert.Equal(0f, joystick.Vertical);
     }
+
+    /// <summary>
+    /// The two forms of the play controls: a touch-only stick, a desktop-only hint, a button that moves to its
+    /// desktop rect, and a panel hidden while another object (the crosshair) is up. Hidden subtrees stay laid out.
+    /// </summary>
+    [Fact]
+    public void Forms_ShowTheirOwnParts_MoveToTheDesktopRect_AndHideWhileAnotherObjectIsUp()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var stick = t.Create("Stick", canvas);
+        Rect(stick, new(0, 1), new(0, 1), new(50, -250), new(250, -50));
+        stick.AddComponent<Joystick>();
+        stick.AddComponent<UiVisibility>().Form = UiForm.Touch;
+        var knob = t.Create("Knob", stick);
+        var hint = t.Create("Hint", canvas);
+        Rect(hint, new(0, 0), new(0, 0), new(0, 0), new(100, 40));
+        hint.AddComponent<UiVisibility>().Form = UiForm.Desktop;
+        var fire = t.Create("Fire", canvas);
+        Rect(fire, new(1, 1), new(1, 1), new(-200, -200), new(-40, -40));
+        var desk = fire.AddComponent<UiDesktopRect>();
+        desk.AnchorMin = desk.AnchorMax = new Vector2(1, 1);
+        desk.OffsetMin = new Vector2(-144, -76);
+        desk.OffsetMax = new Vector2(-24, -20);
+        fire.AddComponent<UiImage>();
+        var fireButton = fire.AddComponent<UiButton>();
+        var crosshair = t.Create("Crosshair", canvas);
+        crosshair.SetActive(false);
+        var skills = t.Create("Skills", canvas);
+        Rect(skills, new(0, 0), new(0, 0), new(500, 300), new(600, 400));
+        skills.AddComponent<UiVisibility>().HiddenWhile = crosshair;
+        var skill = t.Create("Skill", skills);
+        skill.AddComponent<UiButton>();
+        var layout = new UiLayout();
+
+        bool Shown(SceneObject o) => layout.TryGetElement(o, out var e) ? e.Shown : throw new Xunit.Sdk.XunitException($"{o.Name} is not laid out");
+
+        layout.Update(t.Scene, 1280, 720, 0f, touchControls: true);
+        Assert.True(Shown(stick) && Shown(knob) && Shown(skill) && !Shown(hint));
+        Assert.Equal(new UiBox(1080, 520, 160, 160), fire.GetComponent<UiRect>()?.ScreenBox ?? default);
+        Assert.NotNull(layout.JoystickAt(150, 570));
+
+        layout.Update(t.Scene, 1280, 720, 0f, touchControls: false);
+        Assert.False(Shown(stick) || Shown(knob));
+        Assert.True(Shown(hint));
+        Assert.Null(layout.JoystickAt(150, 570));
+        Assert.False(layout.IsOverUi(150, 570));
+        Assert.True(layout.TryGetElement(fire, out var fireElement));
+        Assert.Equal(new UiBox(1136, 644, 120, 56), fireElement.Box);
+        Assert.Same(fireButton, layout.ButtonAt(1200, 670));
+
+        crosshair.SetActive(true);
+        layout.Update(t.Scene, 1280, 720, 0f, touchControls: false);
+        Assert.False(Shown(skills) || Shown(skill));
+        Assert.Null(layout.ButtonAt(550, 350));
+    }
+
+    [Fact]
+    public void AnImageThatLetsThePointerThrough_LeavesTheButtonUnderIt_AndTheWorld()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var button = t.Create("Button", canvas);
+        Rect(button, new(0, 0), new(0, 0), new(100, 100), new(200, 200));
+        var b = button.AddComponent<UiButton>();
+        var shade = t.Create("Shade", canvas);
+        var image = shade.AddComponent<UiImage>();
+        image.Color = new Rgba(0, 0, 0, 250);
+        image.TakesPointer = false;
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 1280, 720);
+        Assert.Same(b, layout.ButtonAt(150, 150));
+        Assert.False(layout.IsOverUi(640, 360));
+        image.TakesPointer = true;
+        Assert.Null(layout.ButtonAt(150, 150));
+        Assert.True(layout.IsOverUi(640, 360));
+    }
 }

@@ -2,10 +2,26 @@ using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests;
 
-/// <summary>The shipped HUD laid out at the reference size and at resized windows: nothing covers anything else.</summary>
+/// <summary>
+/// The shipped HUD laid out at the reference size and at resized windows, with the touch controls and in the compact
+/// desktop form: nothing covers anything else.
+/// </summary>
 public class LevelHudLayoutTests
 {
+    static readonly (int W, int H)[] Sizes = { (1280, 720), (1000, 700), (1600, 900), (800, 450), (800, 800) };
+
     public static readonly TheoryData<int, int> Windows = new() { { 1280, 720 }, { 1000, 700 }, { 1600, 900 }, { 800, 450 }, { 800, 800 } };
+
+    public static TheoryData<int, int, bool> WindowsAndForms()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in Sizes)
+        {
+            data.Add(w, h, true);
+            data.Add(w, h, false);
+        }
+        return data;
+    }
 
     static (TestHost t, GameController gc) LoadSandbox()
     {
@@ -34,11 +50,15 @@ public class LevelHudLayoutTests
         return widget;
     }
 
-    /// <summary>Pairs of drawn parts of different widgets under <paramref name="root"/> whose boxes overlap.</summary>
-    static List<string> Overlaps(UiLayout layout, SceneObject root)
+    /// <summary>
+    /// Pairs of drawn parts of different widgets under <paramref name="root"/> whose boxes overlap, leaving out a
+    /// backdrop the controls are meant to draw over (the sniper scope).
+    /// </summary>
+    static List<string> Overlaps(UiLayout layout, SceneObject root, SceneObject? backdrop = null)
     {
         var drawn = layout.Elements
-            .Where(e => e.Object != root && IsUnder(e.Object, root) && IsDrawn(e.Object))
+            .Where(e => e.Shown && e.Object != root && IsUnder(e.Object, root) && IsDrawn(e.Object))
+            .Where(e => backdrop is null || !IsUnder(e.Object, backdrop))
             .Where(e => e.Box.Width > 0f && e.Box.Height > 0f)
             .ToList();
         var faults = new List<string>();
@@ -54,15 +74,15 @@ public class LevelHudLayoutTests
         return faults;
     }
 
-    static void AssertClear(UiLayout layout, SceneObject root)
+    static void AssertClear(UiLayout layout, SceneObject root, SceneObject? backdrop = null)
     {
-        var faults = Overlaps(layout, root);
+        var faults = Overlaps(layout, root, backdrop);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void PlayingHud_HasNoWidgetOverAnother_AndEveryButtonTakesItsPress(int width, int height)
+    [MemberData(nameof(WindowsAndForms))]
+    public void PlayingHud_HasNoWidgetOverAnother_AndEveryButtonTakesItsPress(int width, int height, bool touch)
     {
         var (t, gc) = LoadSandbox();
         using var _ = t;
@@ -70,13 +90,49 @@ public class LevelHudLayoutTests
         // Also below the advertising banner's strip, which the HUD keeps clear of.
         foreach (float banner in new[] { 0f, 60f })
         {
-            layout.Update(t.Scene, width, height, banner);
+            layout.Update(t.Scene, width, height, banner, touch);
             AssertClear(layout, gc.canvas!);
-            var buttons = layout.Elements.Where(e => e.Object.GetComponent<UiButton>() is { Interactable: true }).ToList();
+            var buttons = layout.Elements.Where(e => e.Shown && e.Object.GetComponent<UiButton>() is { Interactable: true }).ToList();
             Assert.True(buttons.Count >= 6, $"only {buttons.Count} buttons to press");
             foreach (var e in buttons)
                 Assert.Same(e.Object.GetComponent<UiButton>(), layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+            // Every control of the other form is the same button moved, not a second one: none is hidden but the stick.
+            var hidden = layout.Elements.Where(e => !e.Shown && IsUnder(e.Object, gc.canvas!)).Select(e => e.Object.Name).ToList();
+            Assert.Equal(touch ? Array.Empty<string>() : new[] { "Joystick" }, hidden);
         }
+    }
+
+    /// <summary>
+    /// Without the touch controls the play controls (attack, skills, weapons) shrink into the bottom-right corner,
+    /// clear of the middle of the view where the hero runs and the pickups lie, and cover little of the window.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void DesktopForm_IsCompact_AndKeepsOutOfTheHerosWay(int width, int height)
+    {
+        var (t, gc) = LoadSandbox();
+        using var _ = t;
+        var hud = gc.canvas!.Transform;
+        var controls = new[] { "Attack", "Skills/Skill1", "Skills/Skill2", "Skills/Skill3", "Arsenal/Sword", "Arsenal/Bow", "Arsenal/ShotGun", "Arsenal/Awp" }
+            .Select(name => hud.Find(name)!.SceneObject).ToArray();
+        var layout = new UiLayout();
+        float Area(bool touch)
+        {
+            layout.Update(t.Scene, width, height, 0f, touch);
+            float area = 0f;
+            foreach (var c in controls)
+            {
+                Assert.True(layout.TryGetElement(c, out var e) && e.Shown, $"{c.Name} is not shown");
+                area += e.Box.Width * e.Box.Height;
+                if (touch) continue;
+                // The hero's ground: the middle of the view, well above the bottom edge.
+                bool clear = e.Box.X >= width * 0.72f || e.Box.Y >= height * 0.85f || e.Box.X + e.Box.Width <= width * 0.15f;
+                Assert.True(clear, $"{c.Name} {e.Box} stands in the hero's way in {width}x{height}");
+            }
+            return area / (width * height);
+        }
+        float touchArea = Area(true), desktopArea = Area(false);
+        Assert.True(desktopArea < 0.04f && desktopArea < touchArea / 2f, $"the desktop controls cover {desktopArea:P1} of the window (touch {touchArea:P1})");
     }
 
     /// <summary>Notices go first on the HUD, under every control, so they must show where no control is.</summary>
@@ -105,8 +161,9 @@ public class LevelHudLayoutTests
         for (int frame = 0; frame < 55; frame += 18)
         {
             foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450), (800, 800) })
+            foreach (bool touch in new[] { true, false })
             {
-                layout.Update(t.Scene, width, height);
+                layout.Update(t.Scene, width, height, 0f, touch);
                 AssertClear(layout, gc.canvas!);
             }
             t.Step(18);
@@ -195,25 +252,46 @@ public class LevelHudLayoutTests
         }
     }
 
-    /// <summary>In the sniper view the attack button fires the rifle and the stick aims: the crosshair must not cover them.</summary>
+    /// <summary>
+    /// The sniper view shows only what it needs: health, the weapon's rounds on the attack control (which fires the
+    /// rifle), the close control, and the stick for touch players, who aim with it. The rest is laid out but hidden.
+    /// The scope's dark outside covers the whole HUD at any shape of window, centred on the crosshair the rifle fires
+    /// through, and lets a click through to the world (a click there is a shot).
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Windows))]
-    public void SniperView_LeavesTheControlsPressable(int width, int height)
+    [MemberData(nameof(WindowsAndForms))]
+    public void SniperView_ShowsHealthRoundsAndClose_ThroughAScopeOverTheWholeView(int width, int height, bool touch)
     {
         var (t, gc) = LoadSandbox();
         using var _ = t;
         gc.AimOn();
-        var layout = new UiLayout();
-        layout.Update(t.Scene, width, height);
         var hud = gc.canvas!.Transform;
-        foreach (var name in new[] { "Attack", "Pause", "AimClose", "Arsenal/Sword" })
+        var layout = new UiLayout();
+        foreach (float banner in new[] { 0f, 60f })
         {
-            var obj = hud.Find(name)!.SceneObject;
-            var box = layout.Elements.Single(e => e.Object == obj).Box;
-            Assert.Same(obj.GetComponent<UiButton>(), layout.ButtonAt(box.CenterX, box.CenterY));
+            layout.Update(t.Scene, width, height, banner, touch);
+            AssertClear(layout, gc.canvas!, gc.aim);
+            bool Shown(string name) => layout.TryGetElement(hud.Find(name)!.SceneObject, out var e) && e.Shown;
+            foreach (var name in new[] { "HealthBar", "Attack", "Attack/WeaponCount", "AimClose", "Aim/Scope" })
+                Assert.True(Shown(name), $"{name} is hidden in the sniper view");
+            foreach (var name in new[] { "ExpBar", "RankText", "CoinText", "Pause", "Skills/Skill1", "Arsenal/Awp", "Shop/BuyAWP" })
+                Assert.False(Shown(name), $"{name} shows in the sniper view");
+            Assert.Equal(touch, Shown("Joystick"));
+            foreach (var name in new[] { "Attack", "AimClose" })
+            {
+                var button = hud.Find(name)!.SceneObject;
+                Assert.True(layout.TryGetElement(button, out var e));
+                Assert.Same(button.GetComponent<UiButton>(), layout.ButtonAt(e.Box.CenterX, e.Box.CenterY));
+            }
+
+            Assert.True(layout.TryGetElement(hud.Find("Aim/Mask")!.SceneObject, out var mask));
+            Assert.Equal(new UiBox(0, banner, width, height - banner), mask.Box);
+            Assert.True(layout.TryGetElement(hud.Find("Aim/Scope")!.SceneObject, out var scope));
+            Assert.Equal((width / 2f, banner + (height - banner) / 2f), (scope.Box.CenterX, scope.Box.CenterY));
+            Assert.False(layout.IsOverUi(scope.Box.CenterX, scope.Box.CenterY));
         }
-        var stick = hud.Find("Joystick")!.SceneObject;
-        var stickBox = layout.Elements.Single(e => e.Object == stick).Box;
-        Assert.Same(stick.GetComponent<Joystick>(), layout.JoystickAt(stickBox.CenterX, stickBox.CenterY));
+        gc.AimOff();
+        layout.Update(t.Scene, width, height, 0f, touch);
+        Assert.True(layout.TryGetElement(hud.Find("Skills/Skill1")!.SceneObject, out var skill) && skill.Shown);
     }
 }

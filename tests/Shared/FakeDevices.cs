@@ -39,12 +39,15 @@ public sealed class FakeDevices : IInputDevices
     public bool IsPadButtonDown(PadButton button) => IsPadAvailable && _pad.Contains(button);
     public bool IsMouseDown(PointerButton button) => _mouse.Contains(button);
 
-    /// <summary>One frame of the window's input path: lay out the scene, route the devices, then run the frame.</summary>
+    /// <summary>
+    /// One frame of the window's input path: lay out the scene (in the form the device in use gives, as the window
+    /// does), route the devices, then run the frame.
+    /// </summary>
     public void Frame(TestHost t, InputRouter router, UiLayout layout, int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            layout.Update(t.Host.Scenes.Active, 1280, 720);
+            layout.Update(t.Host.Scenes.Active, 1280, 720, 0f, t.Host.Input.ShowTouchControls);
             router.Poll(this, layout, TestHost.Dt);
             _pressed = Key.None;
             MouseDelta = Vector2.Zero;

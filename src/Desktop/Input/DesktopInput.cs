@@ -21,6 +21,7 @@ public sealed class DesktopInput
     Joystick? _scriptStick;
     float _dragH, _dragV;
     bool? _hadFocus;
+    bool _cursorCaptured;
 
     public DesktopInput(GameHost host, UiLayout layout)
     {
@@ -39,7 +40,9 @@ public sealed class DesktopInput
     public void Poll(float unscaledDt)
     {
         NoteFocus();
-        var mouse = Raylib.GetMousePosition();
+        CaptureCursor();
+        // A captured cursor has no place on screen: it stands at the crosshair, where a click is a shot.
+        var mouse = _cursorCaptured ? AimPoint() : Raylib.GetMousePosition();
         _host.Input.Pointer = mouse;
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         _pointers.Track(0, -1, mouseDown, mouse);
@@ -75,8 +78,29 @@ public sealed class DesktopInput
         _router.PollCovered(_devices);
     }
 
-    /// <summary>Everything held lets go (the window lost focus).</summary>
-    public void LetGo() => _router.LetGo();
+    /// <summary>Whether the cursor is captured for mouse aim (hidden, its movement turning the sniper view).</summary>
+    public bool CursorCaptured => _cursorCaptured;
+
+    /// <summary>
+    /// The cursor is captured while the game wants mouse aim (the sniper view) and no menu is up; a touch player
+    /// keeps it. Capturing and freeing move the cursor, so the next readings of its movement are dropped.
+    /// </summary>
+    void CaptureCursor()
+    {
+        var input = _host.Input;
+        bool want = input.WantsMouseAim && _router.Menu is null && input.LastDevice != InputDevice.Touch;
+        if (want == _cursorCaptured) return;
+        _cursorCaptured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        _devices.SkipMouseMoves(3);
+    }
+
+    Vector2 AimPoint()
+    {
+        float inset = Math.Clamp(_host.Screen.TopInset, 0, _layout.Height);
+        return new Vector2(_layout.Width / 2f, inset + (_layout.Height - inset) / 2f);
+    }
 
     // The focus the window opened with is only noted: a window that never had it (a bare X server) pauses nothing.
     void NoteFocus()
@@ -118,6 +142,9 @@ public sealed class DesktopInput
                 _scriptStick?.EndDrag();
                 _scriptStick = null;
                 _dragH = _dragV = 0;
+                break;
+            case InputScript.Kind.Mouse:
+                _devices.MoveMouse(new Vector2(step.H, step.V));
                 break;
             case InputScript.Kind.Tap or InputScript.Kind.Press or InputScript.Kind.Release:
                 var button = FindButton(step.Name);

@@ -11,12 +11,13 @@ namespace Rankrunner.Desktop.Input;
 /// frame 60 tap Pause       # press, release and click the button named Pause
 /// frame 90 press Fire      # press only; "release Fire" releases and clicks
 /// frame 100 key Down       # the key goes down for this frame and up at the next (menus, weapons, pause)
+/// frame 120 mouse 40 -10   # the mouse moved by these pixels (x right, y down) this frame: the device in use, and the sniper view's aim
 /// frame 200 quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Key, Quit }
+    public enum Kind { Axes, Drag, Undrag, Tap, Press, Release, Key, Mouse, Quit }
 
     public readonly record struct Step(int Frame, Kind Kind, string Name, float H, float V, Engine.Key Key = Engine.Key.None);
 
@@ -50,6 +51,11 @@ public sealed class InputScript
                         throw new FormatException($"{where}: '{cmd}' needs two numbers (horizontal vertical).");
                     steps.Add(new Step(frame, cmd == "axes" ? Kind.Axes : Kind.Drag, "", Math.Clamp(h, -1f, 1f), Math.Clamp(v, -1f, 1f)));
                     break;
+                case "mouse":
+                    if (parts.Length != 5 || !TryFloat(parts[3], out float dx) || !TryFloat(parts[4], out float dy) || !float.IsFinite(dx) || !float.IsFinite(dy))
+                        throw new FormatException($"{where}: 'mouse' needs two numbers (pixels right, pixels down).");
+                    steps.Add(new Step(frame, Kind.Mouse, "", dx, dy));
+                    break;
                 case "tap" or "press" or "release":
                     if (parts.Length != 4) throw new FormatException($"{where}: '{cmd}' needs one button name.");
                     steps.Add(new Step(frame, cmd switch { "tap" => Kind.Tap, "press" => Kind.Press, _ => Kind.Release }, parts[3], 0, 0));
@@ -64,7 +70,7 @@ public sealed class InputScript
                     steps.Add(new Step(frame, cmd == "quit" ? Kind.Quit : Kind.Undrag, "", 0, 0));
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, key, quit).");
+                    throw new FormatException($"{where}: unknown command '{cmd}' (axes, drag, undrag, tap, press, release, key, mouse, quit).");
             }
         }
         // OrderBy is stable: commands of one frame keep their file order.

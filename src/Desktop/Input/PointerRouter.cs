@@ -71,7 +71,8 @@ public sealed class PointerRouter
             p.At = at;
             if (p.Stick is { } s)
             {
-                if (s.IsDestroyed || !_layout.TryGetElement(s.SceneObject, out var e))
+                // A stick that left the screen (or was hidden with the touch controls) lets go.
+                if (s.IsDestroyed || !_layout.TryGetElement(s.SceneObject, out var e) || !e.Shown)
                 {
                     s.EndDrag();
                     p.Stick = null;

@@ -19,6 +19,8 @@ public sealed class RaylibDevices : IInputDevices
     int _polls;
     Key _scriptKey;
     int _scriptPolls;
+    int _skipMoves;
+    Vector2 _scriptedMove;
 
     /// <summary>Reads what changes per frame; <paramref name="worldHeld"/> is the left button held off the UI.</summary>
     public void Poll(bool worldHeld, bool touchActive)
@@ -35,9 +37,13 @@ public sealed class RaylibDevices : IInputDevices
             var key = (Key)code;
             if (_pressed == Key.None && Enum.IsDefined(key)) _pressed = key;
         }
-        // The first readings jump from the corner to wherever the window put the cursor: no one moved the mouse.
-        _mouseDelta = _polls < 3 ? Vector2.Zero : Raylib.GetMouseDelta();
+        // The first readings jump from the corner to wherever the window put the cursor, and capturing or freeing
+        // the cursor jumps it to the middle and back: no one moved the mouse.
+        _mouseDelta = _polls < 3 || _skipMoves > 0 ? Vector2.Zero : Raylib.GetMouseDelta();
         if (_polls < 3) _polls++;
+        if (_skipMoves > 0) _skipMoves--;
+        _mouseDelta += _scriptedMove;
+        _scriptedMove = Vector2.Zero;
         _wheel = Raylib.GetMouseWheelMove();
         _touch = touchActive;
     }
@@ -50,6 +56,12 @@ public sealed class RaylibDevices : IInputDevices
         _scriptKey = key;
         _scriptPolls = 2;
     }
+
+    /// <summary>The next few readings of the mouse's movement are dropped (the cursor was just captured or freed).</summary>
+    public void SkipMouseMoves(int polls) => _skipMoves = Math.Max(_skipMoves, polls);
+
+    /// <summary>A scripted move, read as the mouse's movement at the next poll.</summary>
+    public void MoveMouse(Vector2 pixels) => _scriptedMove += pixels;
 
     public Key KeyPressedThisFrame => _pressed;
 

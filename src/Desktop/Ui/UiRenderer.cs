@@ -30,7 +30,8 @@ public sealed class UiRenderer
     {
         _input = input;
         var elements = layout.Elements;
-        for (int i = 0; i < elements.Count; i++) DrawElement(elements[i]);
+        for (int i = 0; i < elements.Count; i++)
+            if (elements[i].Shown) DrawElement(elements[i]);
     }
 
     /// <summary>The key or pad button a hint shows on the button for the device in use, or "".</summary>
@@ -113,6 +114,11 @@ public sealed class UiRenderer
             Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f, -90f + 360f * image.FillAmount, 48, C(color));
             return;
         }
+        else if (image.Hole > 0f)
+        {
+            DrawHoled(box, image.Hole, color);
+            return;
+        }
         else
         {
             DrawPanel(shown, image.Rounding * e.Scale, color);
@@ -132,6 +138,40 @@ public sealed class UiRenderer
         FillMethod.Vertical => new UiBox(box.X, box.Y + box.Height * (1f - amount), box.Width, box.Height * amount),
         _ => box,
     };
+
+    const int HoleSegments = 24;
+
+    /// <summary>
+    /// The colour over the whole box but a round hole in its middle (the scope's dark outside): four bands around
+    /// the hole's square, then each corner of that square outside the circle as a fan from the corner.
+    /// </summary>
+    static void DrawHoled(UiBox box, float hole, Rgba rgba)
+    {
+        var color = C(rgba);
+        float r = MathF.Min(box.Width, box.Height) * Math.Clamp(hole, 0f, 0.5f);
+        float cx = box.CenterX, cy = box.CenterY;
+        float right = box.X + box.Width, bottom = box.Y + box.Height;
+        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, cy - r - box.Y), color);
+        Raylib.DrawRectangleRec(new Rectangle(box.X, cy + r, box.Width, bottom - cy - r), color);
+        Raylib.DrawRectangleRec(new Rectangle(box.X, cy - r, cx - r - box.X, 2f * r), color);
+        Raylib.DrawRectangleRec(new Rectangle(cx + r, cy - r, right - cx - r, 2f * r), color);
+        var centre = new Vector2(cx, cy);
+        for (int q = 0; q < 4; q++)
+        {
+            // Quadrant q runs from angle q·90° to (q+1)·90°, y down; its square corner lies on the diagonal.
+            float a0 = q * MathF.PI * 0.5f;
+            var corner = centre + new Vector2(MathF.Sign(MathF.Cos(a0 + MathF.PI * 0.25f)), MathF.Sign(MathF.Sin(a0 + MathF.PI * 0.25f))) * r;
+            var previous = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r;
+            for (int i = 1; i <= HoleSegments; i++)
+            {
+                float a = a0 + MathF.PI * 0.5f * i / HoleSegments;
+                var next = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                // Counter-clockwise as raylib counts it (y down): the corner, then the arc's earlier point.
+                Raylib.DrawTriangle(corner, previous, next, color);
+                previous = next;
+            }
+        }
+    }
 
     static void DrawPanel(UiBox box, float rounding, Rgba color)
     {

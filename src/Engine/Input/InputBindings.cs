@@ -91,7 +91,17 @@ public sealed class InputBindings
     {
         InputDevice.Gamepad => PadLabel(action),
         InputDevice.Touch => "",
+        // A mouse player sees the mouse button where the action has one (fire, close the scope), else the key.
+        InputDevice.Mouse when MouseLabel(_bindings[(int)action].Mouse) is { Length: > 0 } mouse => mouse,
         _ => KeyLabel(action),
+    };
+
+    static string MouseLabel(PointerButton button) => button switch
+    {
+        PointerButton.Left => "LMB",
+        PointerButton.Right => "RMB",
+        PointerButton.Middle => "MMB",
+        _ => "",
     };
 
     /// <summary>

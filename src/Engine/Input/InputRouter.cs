@@ -305,9 +305,10 @@ public sealed class InputRouter
         if (button is not null) button.IsFocused = true;
     }
 
+    // Focus and Back need a button the player sees; an action finds its button shown or not (ButtonFor).
     bool Usable(UiButton button, UiLayout layout) =>
         button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true, Focusable: true } &&
-        InScope(button) && layout.TryGetElement(button.SceneObject, out _);
+        InScope(button) && layout.TryGetElement(button.SceneObject, out var e) && e.Shown;
 
     bool InScope(UiButton button)
     {
@@ -476,6 +477,7 @@ public sealed class InputRouter
         }
     }
 
+    /// <summary>The button an action presses: laid out, shown or hidden (a hidden skill button still fires by its key).</summary>
     UiButton? ButtonFor(InputAction action, UiLayout layout)
     {
         var elements = layout.Elements;

@@ -18,4 +18,13 @@ public sealed class UiImage : Component
 
     /// <summary>Corner rounding in reference pixels for plain panels.</summary>
     public float Rounding { get; set; }
+
+    /// <summary>
+    /// A plain panel with a round hole in its middle: the hole's radius as a fraction of the box's shorter side
+    /// (0 for none). The colour covers the rest of the box, whatever its shape: the sniper scope's dark outside.
+    /// </summary>
+    public float Hole { get; set; }
+
+    /// <summary>False lets the pointer through to what lies under it (a shade over the world that must not stop a click).</summary>
+    public bool TakesPointer { get; set; } = true;
 }

@@ -5,7 +5,8 @@ namespace Rankrunner.Engine;
 /// <summary>
 /// Places every active UI object of a scene on the screen and keeps them in drawing order: canvases by
 /// sort order, then parents before children and siblings in order, so later elements draw on top. The window
-/// draws from it and hit tests against it; headless tests use the same answers.
+/// draws from it and hit tests against it; headless tests use the same answers. Elements a <see cref="UiVisibility"/>
+/// hides stay in the list (the router still finds their buttons by action) but are not shown: not drawn, not hit.
 /// </summary>
 public sealed class UiLayout
 {
@@ -18,16 +19,22 @@ public sealed class UiLayout
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>Whether the last layout was made with the touch controls showing (else in the desktop form).</summary>
+    public bool TouchControls { get; private set; } = true;
+
     /// <summary>
     /// Lays out the scene's canvases for a window of the given size. <paramref name="topInset"/> pixels at the top
     /// are kept free (a banner strip), the way a phone keeps its status bar clear of the game's controls.
+    /// <paramref name="touchControls"/> is whether the on-screen touch controls show (the window passes
+    /// <see cref="InputState.ShowTouchControls"/>); without them elements take their <see cref="UiDesktopRect"/>.
     /// </summary>
-    public void Update(Scene? scene, int width, int height, float topInset = 0f)
+    public void Update(Scene? scene, int width, int height, float topInset = 0f, bool touchControls = true)
     {
         _elements.Clear();
         _canvases.Clear();
         Width = width;
         Height = height;
+        TouchControls = touchControls;
         if (scene is null) return;
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
@@ -40,8 +47,9 @@ public sealed class UiLayout
             float scale = canvas.ScaleFor(Math.Max(1, width), Math.Max(1, (int)screen.Height));
             var obj = canvas.SceneObject;
             if (obj.GetComponent<UiRect>() is { } rect) rect.ScreenBox = screen;
-            _elements.Add(new UiElement(obj, canvas, screen, scale));
-            PlaceChildren(obj, canvas, screen, scale);
+            bool shown = Shows(obj);
+            _elements.Add(new UiElement(obj, canvas, screen, scale, shown));
+            PlaceChildren(obj, canvas, screen, scale, shown);
         }
     }
 
@@ -73,7 +81,7 @@ public sealed class UiLayout
         }
     }
 
-    void PlaceChildren(SceneObject parent, UiCanvas canvas, UiBox parentBox, float scale)
+    void PlaceChildren(SceneObject parent, UiCanvas canvas, UiBox parentBox, float scale, bool parentShown)
     {
         var children = parent.Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -83,35 +91,44 @@ public sealed class UiLayout
             var box = parentBox;
             if (obj.GetComponent<UiRect>() is { } rect)
             {
-                box = Place(rect, parentBox, scale);
+                box = !TouchControls && obj.GetComponent<UiDesktopRect>() is { } desk
+                    ? Place(desk.AnchorMin, desk.AnchorMax, desk.OffsetMin, desk.OffsetMax, parentBox, scale)
+                    : Place(rect, parentBox, scale);
                 rect.ScreenBox = box;
             }
-            _elements.Add(new UiElement(obj, canvas, box, scale));
-            PlaceChildren(obj, canvas, box, scale);
+            bool shown = parentShown && Shows(obj);
+            _elements.Add(new UiElement(obj, canvas, box, scale, shown));
+            PlaceChildren(obj, canvas, box, scale, shown);
         }
     }
 
+    bool Shows(SceneObject obj) => obj.GetComponent<UiVisibility>() is not { IsActiveAndEnabled: true } v || v.ShowsWith(TouchControls);
+
     /// <summary>The rectangle of an element inside its parent's: anchored corners plus scaled offsets.</summary>
-    public static UiBox Place(UiRect rect, UiBox parent, float scale)
+    public static UiBox Place(UiRect rect, UiBox parent, float scale) =>
+        Place(rect.AnchorMin, rect.AnchorMax, rect.OffsetMin, rect.OffsetMax, parent, scale);
+
+    static UiBox Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax, UiBox parent, float scale)
     {
-        float x0 = parent.X + parent.Width * rect.AnchorMin.X + rect.OffsetMin.X * scale;
-        float y0 = parent.Y + parent.Height * rect.AnchorMin.Y + rect.OffsetMin.Y * scale;
-        float x1 = parent.X + parent.Width * rect.AnchorMax.X + rect.OffsetMax.X * scale;
-        float y1 = parent.Y + parent.Height * rect.AnchorMax.Y + rect.OffsetMax.Y * scale;
+        float x0 = parent.X + parent.Width * anchorMin.X + offsetMin.X * scale;
+        float y0 = parent.Y + parent.Height * anchorMin.Y + offsetMin.Y * scale;
+        float x1 = parent.X + parent.Width * anchorMax.X + offsetMax.X * scale;
+        float y1 = parent.Y + parent.Height * anchorMax.Y + offsetMax.Y * scale;
         return new UiBox(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     /// <summary>
     /// The button a pointer at (x, y) would use: the top-most element under it that takes the pointer decides.
     /// Buttons and visible images take the pointer (an image inside a button counts as the button); text does
-    /// not. A panel over a button, or a button that is not interactable, leaves nothing to press.
+    /// not, nor an image that lets it through. A panel over a button, or a button that is not interactable, leaves
+    /// nothing to press; hidden elements are not there for the pointer.
     /// </summary>
     public UiButton? ButtonAt(float x, float y)
     {
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
-            if (!e.Box.Contains(x, y)) continue;
+            if (!e.Shown || !e.Box.Contains(x, y)) continue;
             var button = e.Object.GetComponent<UiButton>();
             if (button is { IsActiveAndEnabled: true }) return button.Interactable ? button : null;
             if (!TakesPointer(e.Object)) continue;
@@ -127,7 +144,7 @@ public sealed class UiLayout
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
-            if (!e.Box.Contains(x, y)) continue;
+            if (!e.Shown || !e.Box.Contains(x, y)) continue;
             if (TakesPointer(e.Object) || e.Object.GetComponent<UiButton>() is { IsActiveAndEnabled: true }) return true;
             if (JoystickCircleContains(e, x, y)) return true;
         }
@@ -140,12 +157,12 @@ public sealed class UiLayout
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
             var e = _elements[i];
-            if (JoystickCircleContains(e, x, y)) return e.Object.GetComponent<Joystick>();
+            if (e.Shown && JoystickCircleContains(e, x, y)) return e.Object.GetComponent<Joystick>();
         }
         return null;
     }
 
-    /// <summary>The element of an object laid out this frame, if it is on screen.</summary>
+    /// <summary>The element of an object laid out this frame, shown or not (see <see cref="UiElement.Shown"/>).</summary>
     public bool TryGetElement(SceneObject obj, out UiElement element)
     {
         for (int i = 0; i < _elements.Count; i++)
@@ -182,7 +199,7 @@ public sealed class UiLayout
     }
 
     static bool TakesPointer(SceneObject obj) =>
-        obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true } image && image.Color.A > 0;
+        obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true, TakesPointer: true } image && image.Color.A > 0;
 
     static UiButton? OwningButton(SceneObject obj, UiCanvas canvas)
     {

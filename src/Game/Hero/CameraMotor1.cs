@@ -23,7 +23,16 @@ public class CameraMotor1 : Component
     /// <summary>Degrees the sniper view tilts up or down at full vertical push.</summary>
     const float SniperTilt = 15f;
 
+    /// <summary>Degrees the sniper view tilts at most, stick and mouse together: the mouse reaches a little past the stick.</summary>
+    public const float SniperMaxTilt = 20f;
+
+    /// <summary>The mouse's tilt of the sniper view in degrees, positive down; level again each time the view opens.</summary>
+    float mouseTilt;
+
     const float FollowEase = 3f, SniperEase = 5f;
+
+    /// <summary>A mouse aims at once: the scope catches up within a few frames instead of the stick's easy drift.</summary>
+    const float MouseEase = 25f;
 
     protected override void Start()
     {
@@ -43,9 +52,12 @@ public class CameraMotor1 : Component
         if (awp)
         {
             if (awpCam is null) return;
-            // The scope's own pitch axis: pushing the stick up looks up.
-            Quaternion aim = awpCam.Transform.Rotation * Rotation3.Euler(-SniperTilt * v, 0f, 0f);
-            Transform.Rotation = Rotation3.Slerp(Transform.Rotation, aim, SniperEase * Time.DeltaTime);
+            // The scope's own pitch axis: pushing the stick up looks up, and so does moving the mouse away.
+            mouseTilt = Math.Clamp(mouseTilt + MouseAim.Degrees(Host).Y, -SniperMaxTilt, SniperMaxTilt);
+            float tilt = Math.Clamp(mouseTilt - SniperTilt * v, -SniperMaxTilt, SniperMaxTilt);
+            Quaternion aim = awpCam.Transform.Rotation * Rotation3.Euler(tilt, 0f, 0f);
+            float ease = Host.Input.LastDevice == InputDevice.Mouse ? MouseEase : SniperEase;
+            Transform.Rotation = Rotation3.Slerp(Transform.Rotation, aim, ease * Time.DeltaTime);
             Transform.Position = awpCam.Transform.Position;
             return;
         }
@@ -70,6 +82,9 @@ public class CameraMotor1 : Component
         lastPointBeforeAwp = Transform.Position;
         LastRotationBeforeAwp = Transform.Rotation;
         awp = true;
+        mouseTilt = 0f;
+        // The window captures the cursor while the view is open, so the mouse aims instead of pointing.
+        Host.Input.WantsMouseAim = true;
         gc?.AimOn();
         wall?.SetActive(true);
         if (awpCam is not null) Transform.SetPositionAndRotation(awpCam.Transform.Position, awpCam.Transform.Rotation);
@@ -82,6 +97,13 @@ public class CameraMotor1 : Component
         awpCam?.SetActive(false);
         wall?.SetActive(false);
         awp = false;
+        Host.Input.WantsMouseAim = false;
         Transform.SetPositionAndRotation(lastPointBeforeAwp, LastRotationBeforeAwp);
+    }
+
+    /// <summary>Leaving the level from the sniper view (its pause menu) gives the cursor back.</summary>
+    protected override void OnDestroy()
+    {
+        if (awp && SceneObject.Scene?.Host is { } host) host.Input.WantsMouseAim = false;
     }
 }

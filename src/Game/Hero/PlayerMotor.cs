@@ -35,6 +35,9 @@ public partial class PlayerMotor : Component
     // Animation parameter ids, resolved once at the start hook.
     int _runId = -1, _swordId = -1, _bowId = -1, _shotGunId = -1, _awpId = -1;
 
+    /// <summary>The rifle's <see cref="typeAttack"/>: the weapon of the sniper view.</summary>
+    const int RifleAttack = 4;
+
     /// <summary>Each weapon's attack state, by <see cref="typeAttack"/>.</summary>
     static readonly string[] AttackStates = { "", "SwordAttack", "BowAttack", "ShotGunAttack", "AwpAttack" };
 
@@ -71,10 +74,11 @@ public partial class PlayerMotor : Component
 
         if (awpCam)
         {
-            // In the sniper view the attack button fires the rifle, and the stick turns the hero (and its scope).
+            // In the sniper view the attack button fires the rifle, and the stick and the mouse turn the hero (and its scope).
             anim?.SetBool(_awpId, attackNow);
-            if (!input) return;
-            Transform.Rotation = Rotation3.Euler(0f, h * SniperTurnSpeed * Time.DeltaTime, 0f) * Transform.Rotation;
+            float turn = h * SniperTurnSpeed * Time.DeltaTime + MouseAim.Degrees(Host).X;
+            if (turn == 0f) return;
+            Transform.Rotation = Rotation3.Euler(0f, turn, 0f) * Transform.Rotation;
             return;
         }
 
@@ -130,6 +134,12 @@ public partial class PlayerMotor : Component
     /// <summary>Puts weapon <paramref name="itemNumber"/> in the hero's hands; the weapon button is the caller's.</summary>
     public void ShowItemOnBody(int itemNumber)
     {
+        // The scope is the rifle's: taking up another weapon leaves the sniper view first.
+        if (awpCam && itemNumber + 1 != RifleAttack)
+        {
+            if (gc is not null) gc.AimOff();
+            else AWPCLOSE();
+        }
         // A tap of the weapon put away is forgotten, or the new one would fire it.
         if (_latched) StopAttack();
         foreach (var item in wearpons)

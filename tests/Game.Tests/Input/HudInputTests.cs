@@ -52,6 +52,32 @@ public class HudInputTests
         Assert.Equal(1f, p.T.Host.Time.TimeScale);
     }
 
+    /// <summary>Next and previous weapon, from keys, pad and wheel, go round the opened weapons and skip a closed one.</summary>
+    [Fact]
+    public void NextAndPreviousWeapon_GoRoundTheOpenedWeapons()
+    {
+        using var p = new Play("Sandbox");
+        var hero = p.T.Scene.FindWithTag("Player")!.GetComponent<PlayerMotor>()!;
+        p.Hud("Arsenal/ShotGun").GetComponent<UiButton>()!.Interactable = false;
+        Assert.Equal(1, hero.typeAttack);
+        var seen = new List<int>();
+        void Step(Action press, Action release)
+        {
+            press();
+            p.Frame();
+            release();
+            p.Frame();
+            seen.Add(hero.typeAttack);
+        }
+        Step(() => p.Dev.KeyDown(Engine.Key.Tab), () => p.Dev.KeyUp(Engine.Key.Tab));
+        Step(() => p.Dev.PadDown(PadButton.RightBumper), () => p.Dev.PadUp(PadButton.RightBumper));
+        Step(() => p.Dev.MouseWheel = -1f, () => { });
+        Step(() => p.Dev.PadDown(PadButton.LeftBumper), () => p.Dev.PadUp(PadButton.LeftBumper));
+        Step(() => p.Dev.MouseWheel = 1f, () => { });
+        // Bow, rifle (the shotgun is closed), round to the sword; back to the rifle, then the bow.
+        Assert.Equal(new[] { 2, 4, 1, 4, 2 }, seen);
+    }
+
     public enum Device { Keyboard, Gamepad, Mouse }
 
     /// <summary>
@@ -98,6 +124,7 @@ public class HudInputTests
                     p.Frame();
                     break;
                 case Device.Gamepad:
+                    // A pad has no button per weapon: it goes round them (NextAndPreviousWeapon_GoRoundTheOpenedWeapons).
                     if (action is >= InputAction.Weapon1 and <= InputAction.Weapon4)
                     {
                         Assert.NotEqual(PadButton.None, bindings[InputAction.NextWeapon].Pad);
