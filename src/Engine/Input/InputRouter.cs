@@ -69,6 +69,7 @@ public sealed class InputRouter
         if (menu != _menu)
         {
             _menu = menu;
+            input.OpenMenu = menu;
             LetGo();
             _repeating = InputAction.None;
             Focus(menu is null ? null : FirstFocus(menu, layout));

@@ -50,6 +50,9 @@ public sealed class InputState
     /// <summary>Set by the game while it wants the mouse to aim (the sniper view): the window then captures the cursor.</summary>
     public bool WantsMouseAim { get; set; }
 
+    /// <summary>The top-most menu on screen, which takes the keys and pad buttons; null during play.</summary>
+    public UiMenu? OpenMenu { get; internal set; }
+
     /// <summary>Which kind of binding a rebinding is listening for; null while none is.</summary>
     public InputDevice? Capturing { get; private set; }
 
