@@ -6,40 +6,10 @@ namespace Rankrunner.Game.Tests.Input;
 /// <summary>The shipped HUD driven through the window's input path, from each device.</summary>
 public class HudInputTests
 {
-    sealed class Play : IDisposable
-    {
-        public readonly TestHost T;
-        public readonly FakeDevices Dev = new();
-        public readonly UiLayout Layout = new();
-        public readonly InputRouter Router;
-
-        public Play(string scene)
-        {
-            T = ShippedContent.Load(scene, t => t.Host.Config.Set("connectivityCheckUrl", "http://127.0.0.1:1/"));
-            Router = new InputRouter(T.Host);
-            Frame(3);
-        }
-
-        public void Frame(int n = 1) => Dev.Frame(T, Router, Layout, n);
-
-        public void Key(Key key, int hold = 1)
-        {
-            Dev.KeyDown(key);
-            Frame(hold);
-            Dev.KeyUp(key);
-            Frame();
-        }
-
-        public SceneObject Hud(string name) =>
-            T.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!.canvas!.Transform.Find(name)!.SceneObject;
-
-        public void Dispose() => T.Dispose();
-    }
-
     [Fact]
     public void Escape_PausesDuringPlay_ThenTheMenuTakesIt_AndResumes()
     {
-        using var p = new Play("Level1");
+        using var p = new ShippedScreen("Level1");
         var panel = p.Hud("PausePanel");
         p.Key(Engine.Key.Escape);
         p.Frame();
@@ -56,7 +26,7 @@ public class HudInputTests
     [Fact]
     public void NextAndPreviousWeapon_GoRoundTheOpenedWeapons()
     {
-        using var p = new Play("Sandbox");
+        using var p = new ShippedScreen("Sandbox");
         var hero = p.T.Scene.FindWithTag("Player")!.GetComponent<PlayerMotor>()!;
         p.Hud("Arsenal/ShotGun").GetComponent<UiButton>()!.Interactable = false;
         Assert.Equal(1, hero.typeAttack);
@@ -90,8 +60,8 @@ public class HudInputTests
     [InlineData(Device.Mouse)]
     public void EveryHudAction_IsReachable_FromEachDevice(Device device)
     {
-        using var p = new Play("Level1");
-        var gc = p.T.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        using var p = new ShippedScreen("Level1");
+        var gc = p.Gc;
         for (int w = 1; w < 4; w++) gc.AddArsenalNewWeapon(w, 5);
         gc.coin = 1000;
         gc.ShopUpdate();

@@ -8,34 +8,26 @@ public class SniperInputTests
 {
     sealed class Play : IDisposable
     {
-        public readonly TestHost T;
-        public readonly FakeDevices Dev = new();
-        public readonly UiLayout Layout = new();
-        public readonly InputRouter Router;
-        public readonly GameController Gc;
+        readonly ShippedScreen _screen;
         public readonly PlayerMotor Hero;
         public readonly SceneObject Camera;
 
         public Play(int sensitivity = 100)
         {
-            T = ShippedContent.Load("Sandbox", t => t.Host.Config.Set("connectivityCheckUrl", "http://127.0.0.1:1/"));
-            T.Host.Options.MouseSensitivity = sensitivity;
-            Router = new InputRouter(T.Host);
-            Gc = T.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
+            _screen = new ShippedScreen("Sandbox", t => t.Host.Options.MouseSensitivity = sensitivity);
             Hero = T.Scene.FindWithTag("Player")!.GetComponent<PlayerMotor>()!;
             Camera = T.Scene.FindWithTag("MainCamera")!;
-            Frame(3);
         }
 
-        public void Frame(int n = 1) => Dev.Frame(T, Router, Layout, n);
+        public TestHost T => _screen.T;
+        public FakeDevices Dev => _screen.Dev;
+        public UiLayout Layout => _screen.Layout;
+        public InputRouter Router => _screen.Router;
+        public GameController Gc => _screen.Gc;
 
-        public void Key(Key key, int hold = 1)
-        {
-            Dev.KeyDown(key);
-            Frame(hold);
-            Dev.KeyUp(key);
-            Frame();
-        }
+        public void Frame(int n = 1) => _screen.Frame(n);
+
+        public void Key(Key key, int hold = 1) => _screen.Key(key, hold);
 
         /// <summary>The rifle in hand (key 4), then a tap of Space: the press that opens the scope.</summary>
         public void OpenScope()
