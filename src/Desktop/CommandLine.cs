@@ -10,7 +10,7 @@ public static class CommandLine
     {
         var validate = new Option<bool>("--validate") { Description = "Check all content and exit (non-zero on any fault) without opening a window." };
         var content = new Option<string?>("--content") { Description = "Content folder (default: the one next to the executable)." };
-        var scene = new Option<string?>("--scene") { Description = "Scene to start in, by name or build index (default: the demo scene until levels load from content)." };
+        var scene = new Option<string?>("--scene") { Description = "Scene to start in, by name or build index (default: the main menu, build index 0; Demo is the drawing test bed)." };
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (each a fixed 1/60 s)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file." };
         var windowed = new Option<string?>("--windowed") { Description = "Window size as WxH (default 1280x720; at least 800x450)." };

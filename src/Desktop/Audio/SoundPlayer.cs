@@ -31,8 +31,11 @@ public sealed unsafe class SoundPlayer : IDisposable
     {
         _log = log;
         if (!enabled) return;
-        Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
+        using (NativeQuiet.Begin())
+        {
+            Raylib.InitAudioDevice();
+            Ready = Raylib.IsAudioDeviceReady();
+        }
         if (!Ready) log.Info("No sound device: the game runs silent.");
     }
 

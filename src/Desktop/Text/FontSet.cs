@@ -20,7 +20,7 @@ public sealed unsafe class FontSet : IDisposable
         if (!string.IsNullOrEmpty(path) && File.Exists(path))
         {
             var cps = codepoints.ToArray();
-            Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            using (NativeQuiet.Begin()) Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
             _owned = Font.Texture.Id != 0 && Font.GlyphCount > 0;
         }
         if (!_owned)
