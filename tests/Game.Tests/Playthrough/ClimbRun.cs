@@ -11,11 +11,13 @@ namespace Rankrunner.Game.Tests.Playthrough;
 public static class ClimbRun
 {
     /// <summary>
-    /// Where the hero stands when a level begins (after the stored inventory loaded) and when its results show;
-    /// <paramref name="SkillsFollowRank"/>: at both moments the second skill was on from "Pro" and the third at "Hacker".
+    /// Where the hero stands when a level begins (after the stored inventory loaded) and when its results show,
+    /// after <paramref name="Tries"/> tries (a death retries the level); <paramref name="SkillsFollowRank"/>: at every
+    /// start and at the end the second skill was on from "Pro" and the third at "Hacker", and a retry began where the
+    /// first try did.
     /// </summary>
     public sealed record LevelEnd(
-        string Level, bool Finished, int StartRank, float StartExperience,
+        string Level, bool Finished, int Tries, int StartRank, float StartExperience,
         int Rank, float Experience, float ExperienceMax, int HealthLost, int SkillsUsed, int Frames, bool SkillsFollowRank);
 
     public sealed record Climb(int Seed, bool Clumsy, IReadOnlyList<LevelEnd> Levels, int FirstProLevel, int FirstHackerLevel)
@@ -24,8 +26,11 @@ public static class ClimbRun
         public bool Finished => Levels.Count > 0 && Levels.All(l => l.Finished);
     }
 
-    /// <summary>Budget per level, in frames at 60 a second: above the playthrough tests' own budgets.</summary>
+    /// <summary>Budget per try of a level, in frames at 60 a second: above the playthrough tests' own budgets.</summary>
     const int LevelFrames = 6 * 60 * 60;
+
+    /// <summary>Tries of one level before the climb gives up on it.</summary>
+    const int MaxTries = 3;
 
     public static Climb Play(int seed, bool clumsy = false)
     {
@@ -47,21 +52,37 @@ public static class ClimbRun
         for (int n = 0; n < levels.Count; n++)
         {
             if (t.Host.Scenes.ActiveBuildIndex != levels[n]) break;
-            var bot = new LevelBot(t) { Clumsy = clumsy, UseSkills = !clumsy };
-            var gc = bot.Controller;
+            var gc = Controller(t);
             int startRank = gc.plimlvl;
             float startExp = gc.sliderExp?.Value ?? 0f;
             bool skillsFollow = SkillsFollowRank(gc);
 
-            while (bot.Frames < LevelFrames && !bot.Finished && !bot.Dead)
+            LevelBot bot;
+            int tries = 0;
+            while (true)
             {
-                bot.Play(bot.Frames + 1);
-                if (gc.plimlvl >= 1 && firstPro == 0) firstPro = n + 1;
-                if (gc.plimlvl >= 2 && firstHacker == 0) firstHacker = n + 1;
+                tries++;
+                bot = new LevelBot(t) { Clumsy = clumsy, UseSkills = !clumsy };
+                gc = bot.Controller;
+                while (bot.Frames < LevelFrames && !bot.Finished && !bot.Dead)
+                {
+                    bot.Play(bot.Frames + 1);
+                    if (gc.plimlvl >= 1 && firstPro == 0) firstPro = n + 1;
+                    if (gc.plimlvl >= 2 && firstHacker == 0) firstHacker = n + 1;
+                }
+                if (!bot.Dead || tries == MaxTries) break;
+
+                // A dead hero tries again, as a player does: the level reloads with the inventory stored when the last one ended.
+                var retry = gc.deadScreen?.Transform.Find("Restart")?.SceneObject.GetComponent<UiButton>();
+                if (retry is null) break;
+                t.Host.Ui.QueueTap(retry);
+                t.Step(2);
+                var again = Controller(t);
+                skillsFollow &= again.plimlvl == startRank && again.sliderExp?.Value == startExp && SkillsFollowRank(again);
             }
 
             float health = gc.sliderHP?.Value ?? 0f, healthMax = gc.sliderHP?.MaxValue ?? 0f;
-            ends.Add(new LevelEnd(t.Scene.Name, bot.Finished, startRank, startExp, gc.plimlvl,
+            ends.Add(new LevelEnd(t.Scene.Name, bot.Finished, tries, startRank, startExp, gc.plimlvl,
                                   gc.sliderExp?.Value ?? 0f, gc.sliderExp?.MaxValue ?? 0f, (int)MathF.Round(healthMax - health),
                                   bot.SkillsUsed, bot.Frames, skillsFollow && SkillsFollowRank(gc)));
             if (!bot.Finished) break;
@@ -74,6 +95,9 @@ public static class ClimbRun
         }
         return new Climb(seed, clumsy, ends, firstPro, firstHacker);
     }
+
+    static GameController Controller(TestHost t) =>
+        t.Scene.FindWithTag("GameController")?.GetComponent<GameController>() ?? throw new InvalidOperationException($"{t.Scene.Name} has no GameController");
 
     static bool SkillsFollowRank(GameController gc) =>
         gc.skill2 is { } two && gc.skill3 is { } three && two.active == gc.plimlvl >= 1 && three.active == gc.plimlvl >= 2;
@@ -114,6 +138,9 @@ public static class ClimbRun
         sb.AppendLine();
         sb.Append("health lost");
         foreach (var c in climbs) sb.Append(" | " + string.Join(" ", c.Levels.Select(l => l.HealthLost)));
+        sb.AppendLine();
+        sb.Append("tries");
+        foreach (var c in climbs) sb.Append(" | " + string.Join(" ", c.Levels.Select(l => l.Tries)));
         sb.AppendLine();
         sb.Append("skills used");
         foreach (var c in climbs) sb.Append(" | " + string.Join(" ", c.Levels.Select(l => l.SkillsUsed)));
