@@ -123,7 +123,7 @@ public class MenuContentTests : IDisposable
         t.Step();
         Assert.False(scene.Find("MenuCanvas/MainPage")!.ActiveSelf);
         Assert.True(scene.Find("MenuCanvas/LevelsPage")!.ActiveSelf);
-        Assert.Equal("Level 1", Label(t, "MenuCanvas/LevelsPage/Level1"));
+        Assert.Equal("Meadow village", scene.Find("MenuCanvas/LevelsPage/Level1/Name")!.GetComponent<UiText>()!.Text);
         t.Tap("MenuCanvas/LevelsPage/Back");
         t.Step();
         Assert.True(scene.Find("MenuCanvas/MainPage")!.ActiveSelf);

@@ -11,7 +11,7 @@ public class MenuFocusTests
         // menu, arrows pressed in turn, focus at the start, focus after them, where Back lands
         { "MainPage", "Down Down Down Down Down", "NewGame", "Exit", "MainPage" },     // Continue hidden; Back does nothing
         { "MainPageWithContinue", "Down Up Up", "Continue", "NewGame", "MainPage" },
-        { "LevelsPage", "Right Down Down Left Down", "Level1", "Back", "MainPage" }, // the two-column grid, then down to Back
+        { "LevelsPage", "Down Up Down", "Level1", "Back", "MainPage" },         // a fresh save: only Level 1 and Back take the focus
         { "BoardPage", "Down Up Right", "LeaveAComment", "OtherGames", "MainPage" },   // down to Back, up, along the row
         { "Ending", "Down Up Down", "MainMenu", "FreePlay", "scene MainMenu" },
         { "Intro", "Down Right", "Skip", "Skip", "scene Level1" },
