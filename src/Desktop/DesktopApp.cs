@@ -16,10 +16,6 @@ public sealed class DesktopApp : IDisposable
 {
     public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const int ExitNoDisplay = 3;
-    const float Text3DLayoutSize = 32f;
-
-    /// <summary>How far short of a world text the line of sight to it stops, so the sign it stands on never hides it.</summary>
-    const float TextOcclusionMargin = 0.3f;
 
     readonly DesktopOptions _options;
     readonly GameHost _host;
@@ -34,6 +30,7 @@ public sealed class DesktopApp : IDisposable
     readonly HouseAds? _ads;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
+    readonly WorldTextDrawer _worldTexts = new();
     HouseAdsView? _adsView;
     FontSet _font;
     TextDrawer _text;
@@ -215,7 +212,7 @@ public sealed class DesktopApp : IDisposable
         }
         else _scene.Draw(_host, look, w, h);
         long t2 = Stopwatch.GetTimestamp();
-        DrawTexts3D(w, h);
+        DrawTexts3D(w, h, look, banner);
         _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
@@ -232,32 +229,9 @@ public sealed class DesktopApp : IDisposable
 
     public FrameTimes LastTimes { get; private set; }
 
-    void DrawTexts3D(int w, int h)
+    void DrawTexts3D(int w, int h, SceneLook look, float topInset)
     {
-        var cam = _scene.Camera;
-        if (cam is null) return;
-        var texts = _scene.Texts;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Rotation3.Deg2Rad);
-        var camPos = cam.Transform.Position;
-        var camForward = cam.Transform.Forward;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var t = texts[i];
-            if (t.Text.Length == 0) continue;
-            var pos = t.Transform.Position;
-            float depth = Vector3.Dot(pos - camPos, camForward);
-            if (depth <= cam.NearClip || !cam.WorldToScreen(pos, w, h, out var screen)) continue; // behind the camera
-            float px = t.Size * h / (2f * depth * tan);
-            if (px < 5f) continue;
-            // A wall between the camera and a text hides it, so a sign in the next room does not show through.
-            var toText = pos - camPos;
-            float distance = toText.Length();
-            if (distance > TextOcclusionMargin && _host.Physics.Raycast(camPos, toText, distance - TextOcclusionMargin, out _)) continue;
-            var block = _text.Block(t, t.Text, Text3DLayoutSize, 0f);
-            float bw = block.Width * px / Text3DLayoutSize;
-            var box = new UiBox(screen.X - bw * 0.5f - 4, screen.Y - px, bw + 8, px * 2f);
-            _text.Draw(block, box, TextAlign.Center, SceneRenderer.ToColor(t.Color), true, px);
-        }
+        if (_scene.Camera is { } cam) _worldTexts.Draw(_text, _scene.Texts, cam, _host.Physics, _layout, look, w, h, topInset);
     }
 
     void Capture(string path)
