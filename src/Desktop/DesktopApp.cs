@@ -32,6 +32,7 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
+    readonly HouseAdTexts _adTexts;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
     HouseAdsView? _adsView;
@@ -65,12 +66,8 @@ public sealed class DesktopApp : IDisposable
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
         _ads = host.Ads as HouseAds;
-        if (_ads is not null)
-        {
-            _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
-            // The house banner advertises this game: a click opens its store page.
-            _ads.BannerClicked += () => host.Platform.OpenUrl(host.Config.Get("storePageUrl"));
-        }
+        _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
     }
 
     public GameHost Host => _host;
@@ -135,7 +132,7 @@ public sealed class DesktopApp : IDisposable
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
-        if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         old.Dispose();
     }
 
@@ -198,9 +195,8 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
-        _layout.Update(scene, w, h, banner, _host.Input.ShowTouchControls);
-        _host.Screen.TopInset = (int)MathF.Round(banner);
+        // The house ads have no banner, so no strip is kept free at the top of the window.
+        _layout.Update(scene, w, h, 0f, _host.Input.ShowTouchControls);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
