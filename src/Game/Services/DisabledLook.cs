@@ -20,7 +20,7 @@ public class DisabledLook : Component
     Rgba[] _imageColors = Array.Empty<Rgba>(), _textColors = Array.Empty<Rgba>();
     int _shown = -1;   // -1 nothing applied yet, 0 faded, 1 live
 
-    protected override void Start()
+    protected override void Awake()
     {
         button ??= GetComponent<UiButton>();
         _images = new UiImage?[faded.Length];
@@ -35,8 +35,10 @@ public class DisabledLook : Component
             if (_images[i] is { } image) _imageColors[i] = image.Color;
             if (_texts[i] is { } text) _textColors[i] = text.Color;
         }
-        Refresh();
     }
+
+    // At every switch-on too, so the first frame a screen shows already has the right look.
+    protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
 

@@ -18,15 +18,13 @@ public class RescueOffer : Component
 
     int _offline = -1;   // -1 nothing shown yet
 
-    protected override void Start()
+    // Decided as the death screen comes up, before its first frame is drawn.
+    protected override void Awake()
     {
-        if (!Host.Ads.ShowsAds)
-        {
-            SceneObject.SetActive(false);
-            return;
-        }
-        Refresh();
+        if (!Host.Ads.ShowsAds) SceneObject.SetActive(false);
     }
+
+    protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
 

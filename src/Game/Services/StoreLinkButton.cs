@@ -11,7 +11,8 @@ public class StoreLinkButton : Component
     /// <summary>The setting that holds the page's address (storePageUrl, otherGamesUrl).</summary>
     public string urlSetting = "";
 
-    protected override void Start()
+    // At wake, before a DisabledLook after it on the button first draws it.
+    protected override void Awake()
     {
         if (GetComponent<UiButton>() is { } button && !HasPage(Host.Config, urlSetting)) button.Interactable = false;
     }

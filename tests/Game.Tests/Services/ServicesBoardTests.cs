@@ -177,12 +177,15 @@ public class ServicesBoardTests
     {
         using var t = new TestHost();
         t.Host.Config.Set("storePageUrl", url);
-        var button = t.Add<UiButton>("LeaveAComment");
+        // Built switched off, as content is, so its fields are set before it wakes.
+        var page = t.Create("Board");
+        page.SetActive(false);
+        var button = t.Add<UiButton>("LeaveAComment", page);
         var label = t.Add<UiText>("Label", button.SceneObject);
         label.Color = new Rgba(238, 240, 255);
         button.SceneObject.AddComponent<StoreLinkButton>().urlSetting = "storePageUrl";
         button.SceneObject.AddComponent<DisabledLook>().faded = new SceneObject?[] { label.SceneObject };
-        t.Step(2);
+        page.SetActive(true);
         Assert.Equal(pressable, button.Interactable);
         Assert.Equal(pressable ? new Rgba(238, 240, 255) : new Rgba(112, 112, 120, 200), label.Color);
     }
