@@ -28,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
+    readonly HouseAdTexts _adTexts;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
     readonly WorldTextDrawer _worldTexts = new();
@@ -62,12 +63,8 @@ public sealed class DesktopApp : IDisposable
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
         _ads = host.Ads as HouseAds;
-        if (_ads is not null)
-        {
-            _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
-            // The house banner advertises this game: a click opens its store page.
-            _ads.BannerClicked += () => host.Platform.OpenUrl(host.Config.Get("storePageUrl"));
-        }
+        _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
     }
 
     public GameHost Host => _host;
@@ -132,7 +129,7 @@ public sealed class DesktopApp : IDisposable
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures);
-        if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         old.Dispose();
     }
 
@@ -195,9 +192,8 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
-        float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
-        _layout.Update(scene, w, h, banner, _host.Input.ShowTouchControls);
-        _host.Screen.TopInset = (int)MathF.Round(banner);
+        // The house ads have no banner, so no strip is kept free at the top of the window.
+        _layout.Update(scene, w, h, 0f, _host.Input.ShowTouchControls);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -212,7 +208,7 @@ public sealed class DesktopApp : IDisposable
         }
         else _scene.Draw(_host, look, w, h);
         long t2 = Stopwatch.GetTimestamp();
-        DrawTexts3D(w, h, look, banner);
+        DrawTexts3D(w, h, look);
         _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
@@ -229,9 +225,10 @@ public sealed class DesktopApp : IDisposable
 
     public FrameTimes LastTimes { get; private set; }
 
-    void DrawTexts3D(int w, int h, SceneLook look, float topInset)
+    // No banner strip: world texts may use the whole view down from the top edge.
+    void DrawTexts3D(int w, int h, SceneLook look)
     {
-        if (_scene.Camera is { } cam) _worldTexts.Draw(_text, _scene.Texts, cam, _host.Physics, _layout, look, w, h, topInset);
+        if (_scene.Camera is { } cam) _worldTexts.Draw(_text, _scene.Texts, cam, _host.Physics, _layout, look, w, h, 0f);
     }
 
     void Capture(string path)
