@@ -121,6 +121,23 @@ public class AnimatorTests
         Assert.Equal("Closed", animator.CurrentState);
     }
 
+    [Theory]
+    [InlineData(0.5f, 6, 0.4f, 0)] // half speed: six frames of 0.1 s move the clip 0.3 s on
+    [InlineData(2f, 2, 0.5f, 1)]   // double speed: past the event at 0.45 s
+    [InlineData(0f, 5, 0.1f, 0)]   // held where it was
+    public void Speed_ScalesHowFastTheClipPlaysAndFires(float speed, int frames, float clipTime, int pings)
+    {
+        using var t = new TestHost();
+        var (animator, probe, leaf, _) = Build(t, Door());
+        animator.SetBool("Open", true);
+        t.Step(1, Dt); // enters "Open", 0.1 s in
+        animator.Speed = speed;
+        t.Step(frames, Dt);
+        Assert.Equal(clipTime, animator.StateTime, 3);
+        Assert.Equal(clipTime * 4f, leaf.LocalPosition.Y, 3);
+        Assert.Equal(pings, probe.pings);
+    }
+
     [Fact]
     public void AtTimeScaleZero_NothingMovesOrFires()
     {

@@ -11,6 +11,9 @@ public sealed class Animator : Component
 {
     public AnimatorController? Controller { get; set; }
 
+    /// <summary>Playback rate: a crowd sharing one clip falls out of step when each plays it a little faster or slower; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+
     bool[] _params = Array.Empty<bool>();
     AnimatorController? _boundController;
     AnimatorBindings? _bindings;
@@ -81,7 +84,7 @@ public sealed class Animator : Component
         if (EnsureBound()) EnterDefault();
     }
 
-    internal override void SystemUpdate() => Advance(Host.Time.DeltaTime);
+    internal override void SystemUpdate() => Advance(Host.Time.DeltaTime * Speed);
 
     /// <summary>Ties the controller to this object once per controller; false while there is none.</summary>
     bool EnsureBound()

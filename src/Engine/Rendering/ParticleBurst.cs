@@ -4,7 +4,7 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// A burst of particles (hits, rank-ups, explosions, smoke, debris) simulated in scaled game time; the object
-/// removes itself once the last particle has faded.
+/// removes itself once the last particle has faded, unless the burst repeats (fireworks, confetti).
 /// </summary>
 public sealed class ParticleBurst : Component
 {
@@ -20,8 +20,11 @@ public sealed class ParticleBurst : Component
     public float ParticleSize { get; set; } = 0.12f;
     public float Gravity { get; set; } = -4f;
 
-    /// <summary>Remove the object when the burst is over.</summary>
+    /// <summary>Remove the object when the burst is over (a repeating burst never is).</summary>
     public bool DestroyWhenDone { get; set; } = true;
+
+    /// <summary>Seconds from one burst to the next, from wherever the object is then; 0 bursts once.</summary>
+    public float RepeatEvery { get; set; }
 
     [NotContent] public float Age { get; private set; }
 
@@ -34,6 +37,13 @@ public sealed class ParticleBurst : Component
     {
         _positions = new Vector3[Count];
         _velocities = new Vector3[Count];
+        Burst();
+    }
+
+    /// <summary>Every particle back at the object, flying out anew; the arrays are reused.</summary>
+    void Burst()
+    {
+        Age = 0f;
         var origin = Transform.Position;
         for (int i = 0; i < Count; i++)
         {
@@ -49,13 +59,18 @@ public sealed class ParticleBurst : Component
         float dt = Host.Time.DeltaTime;
         if (dt <= 0f) return;
         Age += dt;
+        if (RepeatEvery > 0f && Age >= RepeatEvery)
+        {
+            Burst();
+            return;
+        }
         var g = new Vector3(0, Gravity, 0);
         for (int i = 0; i < _positions.Length; i++)
         {
             _velocities[i] += g * dt;
             _positions[i] += _velocities[i] * dt;
         }
-        if (Age >= Lifetime && DestroyWhenDone) Host.Destroy(SceneObject);
+        if (Age >= Lifetime && DestroyWhenDone && RepeatEvery <= 0f) Host.Destroy(SceneObject);
     }
 
     /// <summary>0 at the start of the burst, 1 at its end.</summary>
