@@ -1,0 +1,17 @@
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Places its children one under another from the top of its box, in sibling order, so a child switched off
+/// leaves no gap: the main menu's column closes up when there is nothing to continue. Each child keeps the
+/// height and the placement across that its own <see cref="UiRect"/> (or desktop rect) gives; only where it
+/// starts down the box is the stack's. Children without a rect are not stacked and fill the box as ever (a shade
+/// behind the column). A child hidden by a <see cref="UiVisibility"/> is still laid out, so it keeps its place.
+/// </summary>
+public sealed class UiStack : Component
+{
+    /// <summary>Reference pixels between two stacked children.</summary>
+    public float Spacing { get; set; }
+
+    /// <summary>Reference pixels above the first stacked child.</summary>
+    public float PaddingTop { get; set; }
+}
