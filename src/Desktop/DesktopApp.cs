@@ -15,6 +15,10 @@ namespace Rankrunner.Desktop;
 public sealed class DesktopApp : IDisposable
 {
     public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string DefaultTitleFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
+    const int TitleFontSize = 96;
     public const int ExitNoDisplay = 3;
     const float Text3DLayoutSize = 32f;
 
@@ -36,6 +40,8 @@ public sealed class DesktopApp : IDisposable
     readonly ScaledSceneTarget _sceneTarget = new();
     HouseAdsView? _adsView;
     FontSet _font;
+    readonly FontSet? _titleFont;
+    readonly TextDrawer? _headings;
     TextDrawer _text;
     UiRenderer _ui;
     Scene? _shownScene;
@@ -63,7 +69,9 @@ public sealed class DesktopApp : IDisposable
         _shownScene = host.Scenes.Active;
         _sound.Prepare(host.Content.Sounds.Values);
         _text = new TextDrawer(_font);
-        _ui = new UiRenderer(_text, _pictures);
+        _titleFont = LoadTitleFont();
+        if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
+        _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
         if (_ads is not null)
         {
@@ -126,6 +134,21 @@ public sealed class DesktopApp : IDisposable
         return new FontSet(path, _codepoints, _host.Log);
     }
 
+    /// <summary>The bold face of headings, ASCII only; none (headings take the main face) when it cannot load.</summary>
+    FontSet? LoadTitleFont()
+    {
+        string path = _host.Config.Get("titleFont", DefaultTitleFont);
+        if (!File.Exists(path))
+        {
+            _host.Log.Warn($"Title font '{path}' not found; headings use the main font.");
+            return null;
+        }
+        var font = new FontSet(path, CodepointSet.Ascii(), _host.Log, TitleFontSize);
+        if (!font.IsFallback) return font;
+        font.Dispose();
+        return null;
+    }
+
     /// <summary>A new scene may bring characters the font lacks: rasterise it again then (rare, at scene load).</summary>
     void OnSceneShown(Scene? scene)
     {
@@ -134,7 +157,7 @@ public sealed class DesktopApp : IDisposable
         var old = _font;
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
-        _ui = new UiRenderer(_text, _pictures);
+        _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
         old.Dispose();
     }
@@ -198,6 +221,7 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
+        _headings?.BeginFrame(scene);
         float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
         _layout.Update(scene, w, h, banner, _host.Input.ShowTouchControls);
         _host.Screen.TopInset = (int)MathF.Round(banner);
@@ -279,6 +303,7 @@ public sealed class DesktopApp : IDisposable
         _sound.Dispose();
         _sceneTarget.Dispose();
         _font.Dispose();
+        _titleFont?.Dispose();
         _pictures.Dispose();
         _scene.Dispose();
     }
