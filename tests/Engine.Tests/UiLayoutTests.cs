@@ -272,13 +272,16 @@ public class UiLayoutTests
     }
 
     [Fact]
-    public void Stack_KeepsEachChildsPlaceAcross_ChildrenFollowTheirParent_AndARectlessShadeFillsTheBox()
+    public void Stack_KeepsEachChildsPlaceAcross_ChildrenFollowTheirParent_AndFullHeightShadesStayPut()
     {
         var (t, canvas) = CanvasHost();
         using var _ = t;
         var (column, _, b, c) = Column(t, canvas);
         var shade = t.Create("Shade", column);
         shade.Transform.SetAsFirstSibling();
+        var edge = t.Create("Edge", column);
+        edge.Transform.SetAsFirstSibling();
+        var edgeRect = Rect(edge, new(0, 0), new(0, 1), new(0, 0), new(8, 0));
         var label = t.Create("Label", b);
         Rect(label, new(0, 0), new(1, 1), new(4, 4), new(-4, -4));
         var layout = new UiLayout();
@@ -286,6 +289,8 @@ public class UiLayoutTests
 
         Assert.True(layout.TryGetElement(shade, out var shadeElement));
         Assert.Equal(new UiBox(100, 50, 300, 600), shadeElement.Box);
+        Assert.Equal(new UiBox(100, 50, 8, 600), edgeRect.ScreenBox);
+        Assert.Equal(70f, column.Transform.Find("A")!.SceneObject.GetComponent<UiRect>()!.ScreenBox.Y);
         Assert.Equal(new UiBox(200, 140, 100, 40), b.GetComponent<UiRect>()!.ScreenBox);
         Assert.Equal(new UiBox(204, 144, 92, 32), label.GetComponent<UiRect>()!.ScreenBox);
 

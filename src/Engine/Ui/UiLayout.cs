@@ -101,7 +101,7 @@ public sealed class UiLayout
                 box = !TouchControls && obj.GetComponent<UiDesktopRect>() is { } desk
                     ? Place(desk.AnchorMin, desk.AnchorMax, desk.OffsetMin, desk.OffsetMax, parentBox, scale)
                     : Place(rect, parentBox, scale);
-                if (stack is not null)
+                if (stack is not null && !SpansHeight(rect))
                 {
                     box = box with { Y = stackY };
                     stackY += box.Height + stack.Spacing * scale;
@@ -113,6 +113,9 @@ public sealed class UiLayout
             PlaceChildren(obj, canvas, box, scale, shown);
         }
     }
+
+    // A child anchored to the top and the bottom of its parent is a backdrop of the stack, not one of its items.
+    static bool SpansHeight(UiRect rect) => rect.AnchorMin.Y == 0f && rect.AnchorMax.Y == 1f;
 
     bool Shows(SceneObject obj) => obj.GetComponent<UiVisibility>() is not { IsActiveAndEnabled: true } v || v.ShowsWith(TouchControls);
 
