@@ -16,5 +16,6 @@ public static class Benchmarks
         ("hero", HeroBench.Run),
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),
+        ("climb", ClimbBench.Run),
     };
 }

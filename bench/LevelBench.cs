@@ -7,8 +7,9 @@ namespace Rankrunner.Bench;
 /// <summary>
 /// Every level of the build list as shipped: how long it takes to load (building the scene from its file, waking
 /// it, baking its navigation mesh, the first frame's start hooks), then the headless frame cost and the bytes
-/// allocated per frame while enemies wander (stick at rest) and while the hero runs back and forth past them;
-/// then the window's own figures for each level when the desktop is built.
+/// allocated per frame while enemies wander (stick at rest) and while the hero runs back and forth past them, and
+/// the cost of the see-through pass the window runs before drawing; then the window's own figures for each level
+/// when the desktop is built.
 /// </summary>
 public static class LevelBench
 {
@@ -56,6 +57,9 @@ public static class LevelBench
             });
             Console.WriteLine($"  hero running:      {running}");
             host.Input.SetAxes(0f, 0f);
+            // The window's pass before drawing: sight lines from the camera to the hero through every renderer.
+            var camera = host.MainCamera;
+            Console.WriteLine($"  see-through pass:  {Measure.Run(1200, () => host.SeeThrough.Update(camera, Dt))}");
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         RunWindowBench();

@@ -20,10 +20,6 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
     const int TitleFontSize = 96;
     public const int ExitNoDisplay = 3;
-    const float Text3DLayoutSize = 32f;
-
-    /// <summary>How far short of a world text the line of sight to it stops, so the sign it stands on never hides it.</summary>
-    const float TextOcclusionMargin = 0.3f;
 
     readonly DesktopOptions _options;
     readonly GameHost _host;
@@ -36,8 +32,10 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
+    readonly HouseAdTexts _adTexts;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
+    readonly WorldTextDrawer _worldTexts = new();
     HouseAdsView? _adsView;
     FontSet _font;
     readonly FontSet? _titleFont;
@@ -73,12 +71,8 @@ public sealed class DesktopApp : IDisposable
         if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
-        if (_ads is not null)
-        {
-            _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
-            // The house banner advertises this game: a click opens its store page.
-            _ads.BannerClicked += () => host.Platform.OpenUrl(host.Config.Get("storePageUrl"));
-        }
+        _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
     }
 
     public GameHost Host => _host;
@@ -158,7 +152,7 @@ public sealed class DesktopApp : IDisposable
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
-        if (_ads is not null) _adsView = new HouseAdsView(_ads, _font.IsFallback ? null : _font.Font);
+        if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         old.Dispose();
     }
 
@@ -222,9 +216,8 @@ public sealed class DesktopApp : IDisposable
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
         _headings?.BeginFrame(scene);
-        float banner = _ads is { BannerVisible: true } ? _ads.BannerRect(w, h).Height : 0f;
-        _layout.Update(scene, w, h, banner, _host.Input.ShowTouchControls);
-        _host.Screen.TopInset = (int)MathF.Round(banner);
+        // The house ads have no banner, so no strip is kept free at the top of the window.
+        _layout.Update(scene, w, h, 0f, _host.Input.ShowTouchControls);
 
         long t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -239,7 +232,7 @@ public sealed class DesktopApp : IDisposable
         }
         else _scene.Draw(_host, look, w, h);
         long t2 = Stopwatch.GetTimestamp();
-        DrawTexts3D(w, h);
+        DrawTexts3D(w, h, look);
         _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
         if (screenshot is not null) Capture(screenshot);
@@ -256,32 +249,10 @@ public sealed class DesktopApp : IDisposable
 
     public FrameTimes LastTimes { get; private set; }
 
-    void DrawTexts3D(int w, int h)
+    // No banner strip: world texts may use the whole view down from the top edge.
+    void DrawTexts3D(int w, int h, SceneLook look)
     {
-        var cam = _scene.Camera;
-        if (cam is null) return;
-        var texts = _scene.Texts;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Rotation3.Deg2Rad);
-        var camPos = cam.Transform.Position;
-        var camForward = cam.Transform.Forward;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var t = texts[i];
-            if (t.Text.Length == 0) continue;
-            var pos = t.Transform.Position;
-            float depth = Vector3.Dot(pos - camPos, camForward);
-            if (depth <= cam.NearClip || !cam.WorldToScreen(pos, w, h, out var screen)) continue; // behind the camera
-            float px = t.Size * h / (2f * depth * tan);
-            if (px < 5f) continue;
-            // A wall between the camera and a text hides it, so a sign in the next room does not show through.
-            var toText = pos - camPos;
-            float distance = toText.Length();
-            if (distance > TextOcclusionMargin && _host.Physics.Raycast(camPos, toText, distance - TextOcclusionMargin, out _)) continue;
-            var block = _text.Block(t, t.Text, Text3DLayoutSize, 0f);
-            float bw = block.Width * px / Text3DLayoutSize;
-            var box = new UiBox(screen.X - bw * 0.5f - 4, screen.Y - px, bw + 8, px * 2f);
-            _text.Draw(block, box, TextAlign.Center, SceneRenderer.ToColor(t.Color), true, px);
-        }
+        if (_scene.Camera is { } cam) _worldTexts.Draw(_text, _scene.Texts, cam, _host.Physics, _layout, look, w, h, 0f);
     }
 
     void Capture(string path)

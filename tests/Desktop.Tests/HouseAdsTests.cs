@@ -7,45 +7,91 @@ public class HouseAdsTests
 {
     double _now;
 
-    HouseAds Make(float load = 1f, float video = 5f) => new(load, video, () => _now);
+    HouseAds Make(float load = 1f, float video = 5f, float card = 6f) => new(load, video, card, () => _now);
 
     [Fact]
-    public void Banner_ShowsOnceLoaded_AcrossTheTopOfTheWindow()
+    public void Banner_NeverLoads_ThroughTheAdvertisingComponent_AndTheWindowKeepsNoStrip()
     {
-        var ads = Make();
-        ads.LoadBanner("unit", BannerPosition.Top, BannerSize.FullWidthAdaptive);
-        ads.Pump();
-        Assert.False(ads.BannerVisible);
-        _now = 1.0;
-        ads.Pump();
-        Assert.True(ads.BannerVisible);
-        var strip = ads.BannerRect(1280, 720);
-        Assert.Equal(new AdRect(0, 0, 1280, 90), strip);
-        Assert.Equal(HouseAdsButton.Banner, ads.HitTest(640, 10, 1280, 720));
-        Assert.Equal(HouseAdsButton.None, ads.HitTest(640, 400, 1280, 720));
-        ads.HideBanner();
+        var ads = Make(load: 0f);
+        using var t = new TestHost(ads: ads);
+        var adObject = t.Create("ADManager");
+        adObject.Tag = "ADManager";
+        var manager = adObject.AddComponent<AdManager3>();
+        t.Step();
+        manager.DisplayBannerAds();
+        _now = 100.0;
+        t.Step(3);
+        Assert.Equal(1, ads.BannerRequests);
+        Assert.False(ads.CoversWindow);
         Assert.Equal(HouseAdsButton.None, ads.HitTest(640, 10, 1280, 720));
+        Assert.False(ads.Click(640, 10, 1280, 720));
+        Assert.Equal(0, t.Host.Screen.TopInset);
+        Assert.True(ads.IsInterstitialLoaded);      // the other units still load
     }
 
     [Fact]
-    public void Interstitial_CoversTheWindowUntilClosed_AndIsThenGone()
+    public void TipCard_ClosesByAClickAnywhere_AndEachCardShowsTheNextTip()
     {
         var ads = Make(load: 0.5f);
         ads.LoadInterstitial("unit");
         ads.ShowInterstitial();
-        Assert.False(ads.CoversWindow);
+        Assert.False(ads.CoversWindow);             // not loaded yet
         _now = 0.5;
         ads.Pump();
         Assert.True(ads.IsInterstitialLoaded);
         ads.ShowInterstitial();
         Assert.True(ads.CoversWindow);
-        Assert.True(ads.Click(640, 400, 1280, 720));   // swallowed
-        Assert.True(ads.CoversWindow);
-        var close = HouseAds.CloseRect(1280, 720);
-        Assert.True(ads.Click(close.X + 1, close.Y + 1, 1280, 720));
+        Assert.Equal(1, ads.TipsShown);
+        Assert.Equal(HouseAdsButton.Close, ads.HitTest(640, 400, 1280, 720));
+        Assert.True(ads.Click(640, 400, 1280, 720));
         Assert.False(ads.CoversWindow);
         Assert.False(ads.IsInterstitialLoaded);
         Assert.False(ads.Click(640, 400, 1280, 720));
+
+        ads.LoadInterstitial("unit");
+        _now = 1.0;
+        ads.Pump();
+        ads.ShowInterstitial();
+        Assert.Equal(2, ads.TipsShown);
+    }
+
+    [Fact]
+    public void TipCard_ClosesByItself_AfterItsSeconds()
+    {
+        var ads = Make(load: 0f, card: 6f);
+        ads.LoadInterstitial("unit");
+        ads.Pump();
+        _now = 10.0;
+        ads.ShowInterstitial();
+        _now = 15.5;
+        ads.Pump();
+        Assert.True(ads.CoversWindow);
+        Assert.Equal(0.5f, ads.CardSecondsLeft, 3);
+        _now = 16.0;
+        ads.Pump();
+        Assert.False(ads.CoversWindow);
+        Assert.Equal(HouseAds.Slot.Empty, ads.Interstitial);
+    }
+
+    [Fact]
+    public void TipTexts_ComeFromTheShippedContent_InThePlayersLanguage_GoingRound()
+    {
+        using var t = new TestHost();
+        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(AdManager3).Assembly).Install(t.Host);
+        var words = HouseAdTexts.From(t.Host.Content, t.Host.Log);
+        Assert.True(words.Tips.Length >= 4);
+        Assert.Same(words.Tip(0), words.Tip(words.Tips.Length));
+        Assert.NotSame(words.Tip(0), words.Tip(1));
+        var saved = LocalizationManager.GameLanguage;
+        try
+        {
+            LocalizationManager.GameLanguage = LocalizationManager.Languages.Russian;
+            Assert.Equal("Совет", HouseAdTexts.Say(words.TipHeading));
+            foreach (var tip in words.Tips) Assert.Equal(tip.rusVers, HouseAdTexts.Say(tip));
+            Assert.All(new[] { words.CardHint, words.RescueTitle, words.RescueCaption, words.RescueCloseNote },
+                w => Assert.NotEqual("", HouseAdTexts.Say(w)));
+        }
+        finally { LocalizationManager.GameLanguage = saved; }
     }
 
     [Fact]
@@ -85,6 +131,10 @@ public class HouseAdsTests
         ads.LoadRewarded("unit");
         ads.Pump();
         Assert.True(ads.CoversWindow);
+        Assert.True(ads.Click(400, 300, 800, 600));      // a click beside the close button is swallowed, not a close
+        Assert.True(ads.CoversWindow);
+        _now = 4.9;
+        Assert.Equal(0.98f, ads.RewardedProgress, 3);
         var close = HouseAds.CloseRect(800, 600);
         Assert.Equal(HouseAdsButton.Close, ads.HitTest(close.X + close.Width / 2, close.Y + close.Height / 2, 800, 600));
         ads.Click(close.X + close.Width / 2, close.Y + close.Height / 2, 800, 600);
@@ -165,16 +215,18 @@ public class HouseAdsTests
     }
 
     [Theory]
-    [InlineData("false", "1", "5", typeof(NoAds), false)]
-    [InlineData("true", "2.5", "5", typeof(HouseAds), false)]
-    [InlineData("yes please", "1", "5", typeof(NoAds), true)]
-    [InlineData("true", "soon", "5", typeof(NoAds), true)]
-    [InlineData("true", "1", "-3", typeof(NoAds), true)]
-    [InlineData("true", null, "5", typeof(NoAds), true)]
-    public void Settings_SwitchAdsOff_AndBadTimingsAreReported(string enabled, string? load, string video, Type expected, bool reported)
+    [InlineData("false", "1", "5", "6", typeof(NoAds), false)]
+    [InlineData("true", "2.5", "5", "6", typeof(HouseAds), false)]
+    [InlineData("yes please", "1", "5", "6", typeof(NoAds), true)]
+    [InlineData("true", "soon", "5", "6", typeof(NoAds), true)]
+    [InlineData("true", "1", "-3", "6", typeof(NoAds), true)]
+    [InlineData("true", null, "5", "6", typeof(NoAds), true)]
+    [InlineData("true", "2.5", "5", null, typeof(NoAds), true)]
+    public void Settings_SwitchAdsOff_AndBadTimingsAreReported(string enabled, string? load, string video, string? card, Type expected, bool reported)
     {
         var values = new Dictionary<string, string> { ["adsEnabled"] = enabled, ["adVideoSeconds"] = video };
         if (load is not null) values["adLoadSeconds"] = load;
+        if (card is not null) values["adCardSeconds"] = card;
         var log = new Log();
         var ads = HouseAds.Create(new GameConfig(values), log);
         Assert.IsType(expected, ads);
@@ -183,12 +235,15 @@ public class HouseAdsTests
     }
 
     [Fact]
-    public void ShippedSettings_GiveHouseAds()
+    public void ShippedSettings_GiveHouseAds_WithoutABannerUnitOrStorePages()
     {
         string file = Path.Combine(AppContext.BaseDirectory, "content", "config.json");
         var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
         var log = new Log();
         Assert.IsType<HouseAds>(HouseAds.Create(new GameConfig(values), log));
         Assert.Equal(0, log.ErrorCount);
+        Assert.Equal("", values["bannerAdUnitId"]);
+        Assert.Equal("", values["storePageUrl"]);
+        Assert.Equal("", values["otherGamesUrl"]);
     }
 }

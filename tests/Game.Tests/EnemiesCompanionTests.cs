@@ -229,6 +229,54 @@ public class EnemiesCompanionTests
         Assert.Equal(1, f.Count("DeadBody"));
     }
 
+    static CountdownRing MakeRing(EnemiesFixture f, Helper h, int lights)
+    {
+        var dial = f.T.Create("Dial", h.Obj);
+        var holder = f.T.Create("Lights", dial);
+        for (int i = 0; i < lights; i++) f.T.Create($"Light{i}", holder).AddComponent<MeshRenderer>();
+        var ring = new CountdownRing { helper = h.Script, lights = holder.Transform, lowShare = 0.25f };
+        dial.AddComponent(ring);
+        return ring;
+    }
+
+    [Fact]
+    public void Ring_EmptiesWithTheCountdown_LastLightFirst_WarningForTheFinalQuarter()
+    {
+        using var f = new EnemiesFixture();
+        f.Hero.Transform.Position = new Vector3(10, 0, 0);
+        // Six lights over a life of 6 s (first tick at 1 s, then five more): one goes out each second.
+        var h = MakeHelper(f, Vector3.Zero, timer: 1, timerint: 5);
+        var ring = MakeRing(f, h, 6);
+        var lights = ring.lights!;
+        var seen = new List<(string Text, int Lit, bool Low)>();
+        for (int s = 0; s < 6; s++)
+        {
+            f.T.Step(s == 0 ? 30 : 60); // sample at s + 0.5 seconds
+            int shown = 0;
+            while (shown < lights.ChildCount && lights.GetChild(shown).SceneObject.ActiveSelf) shown++;
+            for (int i = shown; i < lights.ChildCount; i++) Assert.False(lights.GetChild(i).SceneObject.ActiveSelf);
+            Assert.Equal(ring.lit, shown);
+            var colour = lights.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Color;
+            Assert.Equal(ring.low ? ring.lowColor : ring.fullColor, colour);
+            seen.Add((h.Text.Text, shown, ring.low));
+        }
+        Assert.Equal(new[] { ("5", 6, false), ("4", 5, false), ("3", 4, false), ("2", 3, false), ("1", 2, true), ("0", 1, true) }, seen);
+    }
+
+    [Fact]
+    public void Ring_OfACompanionBornIdle_ShowsItsLastSecondRunningOut()
+    {
+        using var f = new EnemiesFixture();
+        var h = MakeHelper(f, Vector3.Zero, timer: 0.5f, timerint: 0);
+        var ring = MakeRing(f, h, 4);
+        f.T.Step(1);
+        Assert.Equal((4, false), (ring.lit, ring.low));
+        f.T.Step(20); // 0.35 s: 0.15 s of 0.5 left
+        Assert.Equal((2, false), (ring.lit, ring.low));
+        f.T.Step(6); // 0.45 s: a tenth left
+        Assert.Equal((1, true), (ring.lit, ring.low));
+    }
+
     [Fact]
     public void Pet_FollowsTheHeroForEver()
     {

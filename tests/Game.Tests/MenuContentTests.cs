@@ -64,6 +64,7 @@ public class MenuContentTests : IDisposable
     [InlineData("templates/HudLevelUp.json")]
     [InlineData("templates/HudNoAmmo.json")]
     [InlineData("templates/HudHoldHint.json")]
+    [InlineData("templates/HouseAdTexts.json")]
     [InlineData("scenes/Ending.json")]
     [InlineData("scenes/Level1.json")]
     [InlineData("scenes/Level2.json")]
@@ -91,7 +92,8 @@ public class MenuContentTests : IDisposable
                 var versions = Languages.Select(l => (string?)phrase[l] ?? "").ToArray();
                 if (versions.Any(v => v.Length == 0)) faults.Add($"{here}: a language is missing");
                 if (!phrases.Contains(string.Join("|", versions))) faults.Add($"{here}: '{versions[0]}' is not the phrasebook's");
-                if (shown != versions[0]) faults.Add($"{here}: shows '{shown}' before its start, not the English '{versions[0]}'");
+                // The house ads' words carry no text of their own: the window draws them.
+                if (text is not null && shown != versions[0]) faults.Add($"{here}: shows '{shown}' before its start, not the English '{versions[0]}'");
             }
             else if (text is not null && shown.Any(char.IsLetter) && !Untranslated(here, shown))
                 faults.Add($"{here}: '{shown}' is only in English");
@@ -123,7 +125,7 @@ public class MenuContentTests : IDisposable
         t.Step();
         Assert.False(scene.Find("MenuCanvas/MainPage")!.ActiveSelf);
         Assert.True(scene.Find("MenuCanvas/LevelsPage")!.ActiveSelf);
-        Assert.Equal("Level 1", Label(t, "MenuCanvas/LevelsPage/Level1"));
+        Assert.Equal("Meadow village", scene.Find("MenuCanvas/LevelsPage/Level1/Name")!.GetComponent<UiText>()!.Text);
         t.Tap("MenuCanvas/LevelsPage/Back");
         t.Step();
         Assert.True(scene.Find("MenuCanvas/MainPage")!.ActiveSelf);
@@ -206,6 +208,61 @@ public class MenuContentTests : IDisposable
         t.Host.Scenes.LoadNow(0);
         t.Step();
         Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));
+    }
+
+    const string Board = "MenuCanvas/CommentBoardPage";
+
+    /// <summary>The comment board opened with its files served by <paramref name="server"/>, or from nowhere.</summary>
+    static TestHost OpenBoard(string device, Services.LoopbackServer? server)
+    {
+        var t = Boot(device);
+        t.Host.Config.Set("commentsCountUrl", server?.Url("Comments.txt") ?? Services.LoopbackServer.DeadUrl("Comments.txt"));
+        t.Host.Config.Set("commentNamesUrl", server?.Url("CommentNames.txt") ?? Services.LoopbackServer.DeadUrl("CommentNames.txt"));
+        t.Tap("MenuCanvas/MainPage/Comments");
+        t.Step();
+        Services.TestScenes.FinishWeb(t);
+        t.Step();   // a notice shown by the reply translates itself at its start, the frame after
+        return t;
+    }
+
+    static bool Shown(TestHost t, string path)
+    {
+        var layout = new UiLayout();
+        layout.Update(t.Host.Scenes.Active, 1280, 720);
+        return layout.TryGetElement(t.Host.Scenes.Active!.Find(path)!, out var e) && e.Shown;
+    }
+
+    [Fact]
+    public void CommentBoard_Offline_SaysSoInThePlayersLanguage_InsteadOfAnEmptyCount()
+    {
+        using var t = OpenBoard("ru", null);
+        var scene = t.Host.Scenes.Active!;
+        Assert.True(Shown(t, Board + "/Offline"));
+        Assert.Equal("Не удалось связаться с доской отзывов", scene.Find(Board + "/Offline/Title")!.GetComponent<UiText>()!.Text);
+        foreach (var part in new[] { "CountBar", "Count", "LatestHeading", "Names" })
+            Assert.False(Shown(t, Board + "/" + part), part);
+        // The texts underneath keep what the content gave them.
+        Assert.Equal("Подключение…", scene.Find(Board + "/Count")!.GetComponent<UiText>()!.Text);
+        // No store page is configured in the shipped settings: both buttons are disabled.
+        Assert.False(t.Button(Board + "/LeaveAComment").Interactable);
+        Assert.False(t.Button(Board + "/OtherGames").Interactable);
+    }
+
+    [Fact]
+    public void CommentBoard_Reached_ShowsTheCount_WhichALanguageChangeKeeps()
+    {
+        using var server = new Services.LoopbackServer();
+        server.Serve("Comments.txt", "345");
+        server.Serve("CommentNames.txt", "Ann, Борис");
+        using var t = OpenBoard("en", server);
+        var scene = t.Host.Scenes.Active!;
+        Assert.False(Shown(t, Board + "/Offline"));
+        Assert.True(Shown(t, Board + "/Count"));
+        Assert.Equal("345/1000", scene.Find(Board + "/Count")!.GetComponent<UiText>()!.Text);
+        scene.Find("MenuCanvas/OptionsPage/OptionsPanel")!.GetComponent<LanguageChoice>()!.Choose("it");
+        Assert.Equal("345/1000", scene.Find(Board + "/Count")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Ann, Борис", scene.Find(Board + "/Names")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Ultimi commentatori:", scene.Find(Board + "/LatestHeading")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

@@ -42,4 +42,34 @@ public class MenuRescueTests
         Assert.True(t.RunUntil(() => results.ActiveSelf, maxFrames: 30));
         Assert.Equal(0f, t.Host.Time.TimeScale);
     }
+
+    /// <summary>The shipped death screen's rescue button as it stands once the level's connectivity check is over.</summary>
+    [Theory]
+    [InlineData("offline", true, true, true)]
+    [InlineData("online", true, false, false)]
+    [InlineData("ads off", false, false, false)]
+    public void DeathScreen_RescueButton_SaysWhenItCannotWork(string network, bool offered, bool offlineLine, bool faded)
+    {
+        using var server = new LoopbackServer();
+        server.Serve("check", "ok");
+        using var t = new TestHost(ads: network == "ads off" ? new NoAds() : new ScriptedAds());
+        t.Host.Config.Set("connectivityCheckUrl", network == "online" ? server.Url("check") : LoopbackServer.DeadUrl("check"));
+        ShippedContent.Install(t);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
+        t.Step();
+        TestScenes.FinishWeb(t);
+        var gc = t.Host.Scenes.Active!.FindWithTag("GameController")!.GetComponent<GameController>()!;
+        gc.DamageToPlayer(100000);
+        t.Step(2);
+
+        var video = gc.deadScreen!.Transform.Find("Video")!.SceneObject;
+        Assert.Equal(offered, video.ActiveInHierarchy);
+        if (!offered) return;
+        var button = video.GetComponent<UiButton>()!;
+        Assert.Equal(!faded, button.Interactable);
+        Assert.Equal(offlineLine, video.Transform.Find("Offline")!.SceneObject.ActiveSelf);
+        Assert.Equal(faded, video.GetComponent<DisabledLook>()!.Faded);
+        var icon = video.Transform.Find("Icon")!.SceneObject.GetComponent<UiImage>()!;
+        Assert.Equal(faded ? button.DisabledColor : Rgba.White, icon.Color);
+    }
 }

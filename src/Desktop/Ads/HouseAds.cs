@@ -4,20 +4,27 @@ using Rankrunner.Engine;
 namespace Rankrunner.Desktop.Ads;
 
 /// <summary>
-/// The desktop's advertising: house ads for our own games, drawn in the window by <see cref="HouseAdsView"/>.
-/// A banner strip the width of the window, a full-window interstitial the player closes, and a rewarded
-/// "video" that counts down: its end grants the reward and closes it, its close button closes it early.
-/// Every ad takes <see cref="LoadSeconds"/> to load. Events are queued and raised by <see cref="Pump"/>,
-/// which the host calls at the start of each frame on the main thread.
-/// The window draws it after the UI and offers each click to <see cref="Click"/> first: while a full-window
-/// ad is up every click is the ad's, so the game underneath never sees it; and, as a phone pauses the game under a
-/// full-screen ad, the window should call only <see cref="Pump"/> instead of the game's frame while <see cref="CoversWindow"/>.
+/// The desktop's advertising, drawn in the window by <see cref="HouseAdsView"/>. A desktop player should never be
+/// sold the game they are playing, so the three units show the game itself:
+/// <list type="bullet">
+/// <item>the banner has no creative and never loads (an SDK's banner that simply fails to load), so no strip is
+/// kept at the top of any screen;</item>
+/// <item>the interstitial is a tip card between levels, closed by any click, Esc, B or Enter, or by itself after
+/// <see cref="CardSeconds"/>;</item>
+/// <item>the rewarded "video" is a short clip of the hero running to the finish: its end grants the reward and
+/// closes it, its close button ends it early without the reward.</item>
+/// </list>
+/// Every ad takes <see cref="LoadSeconds"/> to load. Events are queued and raised by <see cref="Pump"/>, which the
+/// host calls at the start of each frame on the main thread. The window offers each click to <see cref="Click"/>
+/// first: while a full-window ad is up every click is the ad's, and, as a phone pauses the game under a full-screen
+/// ad, the window calls only <see cref="Pump"/> instead of the game's frame while <see cref="CoversWindow"/>.
 /// </summary>
 public sealed class HouseAds : IAdSdk
 {
     public const string EnabledSetting = "adsEnabled";
     public const string LoadSecondsSetting = "adLoadSeconds";
     public const string VideoSecondsSetting = "adVideoSeconds";
+    public const string CardSecondsSetting = "adCardSeconds";
 
     public enum Slot { Empty, Loading, Loaded, Showing }
 
@@ -25,12 +32,13 @@ public sealed class HouseAds : IAdSdk
 
     readonly Func<double> _clock;
     readonly Queue<Pending> _pending = new();
-    double _bannerSince, _interstitialSince, _rewardedSince;
+    double _interstitialSince, _rewardedSince;
 
-    public HouseAds(float loadSeconds, float videoSeconds, Func<double>? clock = null)
+    public HouseAds(float loadSeconds, float videoSeconds, float cardSeconds = 6f, Func<double>? clock = null)
     {
         LoadSeconds = MathF.Max(0f, loadSeconds);
         VideoSeconds = MathF.Max(0f, videoSeconds);
+        CardSeconds = MathF.Max(0f, cardSeconds);
         if (clock is null)
         {
             var watch = Stopwatch.StartNew();
@@ -52,9 +60,11 @@ public sealed class HouseAds : IAdSdk
             return new NoAds();
         }
         if (enabled == "false") return new NoAds();
-        if (!TrySeconds(config, LoadSecondsSetting, log, out float load) || !TrySeconds(config, VideoSecondsSetting, log, out float video))
+        if (!TrySeconds(config, LoadSecondsSetting, log, out float load) || !TrySeconds(config, VideoSecondsSetting, log, out float video)
+            || !TrySeconds(config, CardSecondsSetting, log, out float card))
             return new NoAds();
-        return new HouseAds(load, video);
+        // Each run starts the tips somewhere else, so a player who restarts often still meets them all.
+        return new HouseAds(load, video, card) { TipsShown = Environment.TickCount & 0xff };
     }
 
     static bool TrySeconds(GameConfig config, string key, Log? log, out float seconds)
@@ -70,26 +80,35 @@ public sealed class HouseAds : IAdSdk
     public float LoadSeconds { get; }
     public float VideoSeconds { get; }
 
+    /// <summary>How long the tip card stays up unless the player closes it first.</summary>
+    public float CardSeconds { get; }
+
     public bool Initialized { get; private set; }
-    public Slot Banner { get; private set; }
-    public bool BannerShown { get; private set; }
-    public BannerPosition BannerPlace { get; private set; } = BannerPosition.Top;
-    public BannerSize BannerSizing { get; private set; } = BannerSize.FullWidthAdaptive;
+
+    /// <summary>Banner loads asked for: each one fails, there is no banner to show.</summary>
+    public int BannerRequests { get; private set; }
+
     public Slot Interstitial { get; private set; }
     public Slot RewardedVideo { get; private set; }
 
-    /// <summary>The banner is on screen: loaded, and not hidden.</summary>
-    public bool BannerVisible => Banner == Slot.Loaded && BannerShown;
+    /// <summary>Counts the tip cards shown, so each shows the next tip.</summary>
+    public int TipsShown { get => _tipsShown; init => _tipsShown = value; }
+
+    int _tipsShown;
 
     /// <summary>A full-window ad is up: the window gives it every click.</summary>
     public bool CoversWindow => Interstitial == Slot.Showing || RewardedVideo == Slot.Showing;
 
-    /// <summary>Seconds of the rewarded video still to watch.</summary>
+    /// <summary>Seconds of the rewarded clip still to watch.</summary>
     public float RewardedSecondsLeft =>
         RewardedVideo == Slot.Showing ? (float)Math.Max(0.0, VideoSeconds - (_clock() - _rewardedSince)) : 0f;
 
-    /// <summary>Raised when the player clicks the banner; the window may open the page it advertises.</summary>
-    public event Action? BannerClicked;
+    /// <summary>How far the rescue clip has played, 0 to 1.</summary>
+    public float RewardedProgress => VideoSeconds > 0f ? Math.Clamp(1f - RewardedSecondsLeft / VideoSeconds, 0f, 1f) : 1f;
+
+    /// <summary>Seconds before the tip card closes by itself.</summary>
+    public float CardSecondsLeft =>
+        Interstitial == Slot.Showing ? (float)Math.Max(0.0, CardSeconds - (_clock() - _interstitialSince)) : 0f;
 
     public event Action? RewardedLoaded;
 #pragma warning disable CS0067 // house ads are always in stock: loading never fails
@@ -100,21 +119,14 @@ public sealed class HouseAds : IAdSdk
 
     public void Initialize() => Initialized = true;
 
-    public void LoadBanner(string unitId) => LoadBanner(unitId, BannerPosition.Top, BannerSize.FullWidthAdaptive);
+    /// <summary>There is no banner on the desktop: the request fails quietly and nothing is shown or kept free.</summary>
+    public void LoadBanner(string unitId) => BannerRequests++;
 
-    public void LoadBanner(string unitId, BannerPosition position, BannerSize size)
-    {
-        BannerPlace = position;
-        BannerSizing = size;
-        BannerShown = true;
-        if (Banner == Slot.Loaded) return;
-        Banner = Slot.Loading;
-        _bannerSince = _clock();
-    }
+    public void LoadBanner(string unitId, BannerPosition position, BannerSize size) => LoadBanner(unitId);
 
-    public void ShowBanner() => BannerShown = true;
+    public void ShowBanner() { }
 
-    public void HideBanner() => BannerShown = false;
+    public void HideBanner() { }
 
     public void LoadInterstitial(string unitId)
     {
@@ -127,13 +139,16 @@ public sealed class HouseAds : IAdSdk
 
     public void ShowInterstitial()
     {
-        if (Interstitial == Slot.Loaded) Interstitial = Slot.Showing;
+        if (Interstitial != Slot.Loaded) return;
+        Interstitial = Slot.Showing;
+        _interstitialSince = _clock();
+        _tipsShown++;
     }
 
     public void LoadRewarded(string unitId)
     {
-        // A video that finished loading after its requester left the scene is still in stock: the new request
-        // hears of it, or the rescue video would never play again in this run.
+        // A clip that finished loading after its requester left the scene is still in stock: the new request
+        // hears of it, or the rescue would never play again in this run.
         if (RewardedVideo == Slot.Loaded)
         {
             _pending.Enqueue(Pending.RewardedLoaded);
@@ -153,7 +168,7 @@ public sealed class HouseAds : IAdSdk
         _rewardedSince = _clock();
     }
 
-    /// <summary>The close button: the interstitial goes, the rewarded video ends without its reward.</summary>
+    /// <summary>The close button: the tip card goes, the rescue clip ends without its reward.</summary>
     public void Close()
     {
         if (RewardedVideo == Slot.Showing)
@@ -168,9 +183,8 @@ public sealed class HouseAds : IAdSdk
     }
 
     /// <summary>
-    /// Keys and pad over a full-window ad: Back (Esc, B) closes it; Confirm (Enter, A) closes the interstitial too,
-    /// whose close is its only control, but not the rewarded video, where a stray press would lose the reward.
-    /// True when it closed.
+    /// Keys and pad over a full-window ad: Back (Esc, B) closes it; Confirm (Enter, A) closes the tip card too,
+    /// but not the rescue clip, where a stray press would lose the reward. True when it closed.
     /// </summary>
     public bool CloseByKeys(ActionMap actions)
     {
@@ -181,12 +195,14 @@ public sealed class HouseAds : IAdSdk
         return true;
     }
 
-    /// <summary>Advances loading and the video's countdown, then raises what happened, in order.</summary>
+    /// <summary>Advances loading, the card's time and the clip, then raises what happened, in order.</summary>
     public void Pump()
     {
         double now = _clock();
-        if (Banner == Slot.Loading && now - _bannerSince >= LoadSeconds) Banner = Slot.Loaded;
         if (Interstitial == Slot.Loading && now - _interstitialSince >= LoadSeconds) Interstitial = Slot.Loaded;
+        // The rescue clip sits above the card; the card waits under it (it cannot happen in play, but stays sane).
+        if (Interstitial == Slot.Showing && RewardedVideo != Slot.Showing && now - _interstitialSince >= CardSeconds)
+            Interstitial = Slot.Empty;
         if (RewardedVideo == Slot.Loading && now - _rewardedSince >= LoadSeconds)
         {
             RewardedVideo = Slot.Loaded;
@@ -213,19 +229,6 @@ public sealed class HouseAds : IAdSdk
 
     // ---- layout, shared by the drawing and the clicks ----------------------------------------
 
-    /// <summary>An adaptive banner is as wide as the window, about 8% of its width high, within 50..90 px and 15% of the height.</summary>
-    public AdRect BannerRect(int screenWidth, int screenHeight)
-    {
-        float height = BannerSizing == BannerSize.FullWidthAdaptive
-            ? Math.Clamp(MathF.Round(screenWidth * 0.08f), 50f, 90f)
-            : 50f;
-        height = MathF.Min(height, MathF.Max(24f, screenHeight * 0.15f));
-        float width = BannerSizing == BannerSize.FullWidthAdaptive ? screenWidth : MathF.Min(320f, screenWidth);
-        float x = (screenWidth - width) / 2f;
-        float y = BannerPlace == BannerPosition.Top ? 0f : screenHeight - height;
-        return new AdRect(x, y, width, height);
-    }
-
     /// <summary>The close button in the top right corner of a full-window ad.</summary>
     public static AdRect CloseRect(int screenWidth, int screenHeight)
     {
@@ -234,12 +237,15 @@ public sealed class HouseAds : IAdSdk
         return new AdRect(screenWidth - size - margin, margin, size, size);
     }
 
-    /// <summary>What a click at a window point would hit, without acting on it.</summary>
+    /// <summary>
+    /// What a click at a window point would hit, without acting on it. The tip card closes wherever it is clicked;
+    /// the rescue clip only by its close button, so a click meant for nothing does not throw the rescue away.
+    /// </summary>
     public HouseAdsButton HitTest(float x, float y, int screenWidth, int screenHeight)
     {
-        if (CoversWindow) return CloseRect(screenWidth, screenHeight).Contains(x, y) ? HouseAdsButton.Close : HouseAdsButton.Cover;
-        if (BannerVisible && BannerRect(screenWidth, screenHeight).Contains(x, y)) return HouseAdsButton.Banner;
-        return HouseAdsButton.None;
+        if (!CoversWindow) return HouseAdsButton.None;
+        if (RewardedVideo != Slot.Showing) return HouseAdsButton.Close;
+        return CloseRect(screenWidth, screenHeight).Contains(x, y) ? HouseAdsButton.Close : HouseAdsButton.Cover;
     }
 
     /// <summary>Acts on a click; true when the ads took it and the game must not see it.</summary>
@@ -249,7 +255,6 @@ public sealed class HouseAds : IAdSdk
         {
             case HouseAdsButton.Close: Close(); return true;
             case HouseAdsButton.Cover: return true;
-            case HouseAdsButton.Banner: BannerClicked?.Invoke(); return true;
             default: return false;
         }
     }

@@ -6,12 +6,9 @@ public enum HouseAdsButton
     /// <summary>Nothing of the ads: the click belongs to the game.</summary>
     None,
 
-    /// <summary>The banner strip.</summary>
-    Banner,
-
-    /// <summary>The close button of the interstitial or the rewarded video.</summary>
+    /// <summary>What closes the ad: anywhere on the tip card, the close button of the rescue clip.</summary>
     Close,
 
-    /// <summary>Somewhere else on a full-window ad: swallowed, the game underneath must not see it.</summary>
+    /// <summary>Somewhere else on the rescue clip: swallowed, the game underneath must not see it.</summary>
     Cover,
 }

@@ -91,6 +91,7 @@ public sealed class SceneRenderer : IDisposable
         // screen, where a world seen from above ends); lower down the ground and the fog cover it anyway.
         int skyHeight = Camera is null ? height : Math.Max(HorizonY(Camera, height), (int)(height * 0.3f));
         if (skyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, sky, horizon);
+        host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
         if (scene is null || Camera is null) return;
 
         for (int i = 0; i < ShapeCount; i++)
@@ -169,10 +170,13 @@ public sealed class SceneRenderer : IDisposable
         if (mr.Rotation != Vector3.Zero) local *= Matrix4x4.CreateFromQuaternion(Rotation3.Euler(mr.Rotation));
         if (mr.Offset != Vector3.Zero) local *= Matrix4x4.CreateTranslation(mr.Offset);
         var placement = WindowFrame.Placement(local * world);
-        var instance = WindowFrame.Instance(placement, mr.Color, mr.Emission);
+        var color = mr.Color;
+        // What hides the hero is drawn see-through, after the solid pass, so the hero shows behind it.
+        if (mr.Opacity < 1f) color = color with { A = (byte)(color.A * mr.Opacity) };
+        var instance = WindowFrame.Instance(placement, color, mr.Emission);
         int shape = (int)mr.Shape;
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
-        (mr.Color.A == 255 ? _opaque : _transparent)[shape].Add(instance);
+        (color.A == 255 ? _opaque : _transparent)[shape].Add(instance);
         if (mr.CastShadow) AddShadow(mr, t, host);
     }
 

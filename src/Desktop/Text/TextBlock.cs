@@ -16,6 +16,9 @@ public sealed class TextBlock
     public int[][] Lines { get; private set; } = NoLines;
     public float[] Widths { get; private set; } = Array.Empty<float>();
 
+    /// <summary>Whether the text holds Arabic (shaped and laid out right to left).</summary>
+    public bool HasArabic { get; private set; }
+
     public float Width
     {
         get
@@ -35,6 +38,7 @@ public sealed class TextBlock
         Source = text;
         Size = size;
         WrapWidth = wrapWidth;
+        HasArabic = ArabicShaper.ContainsArabic(text);
         var lines = new List<int[]>();
         var widths = new List<float>();
         foreach (var paragraph in text.Replace("\r", "").Split('\n'))

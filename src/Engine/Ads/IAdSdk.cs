@@ -8,6 +8,9 @@ public interface IAdSdk
 {
     void Initialize();
 
+    /// <summary>False for an SDK that never has an ad (ads switched off): the game then offers nothing that needs one.</summary>
+    bool ShowsAds => true;
+
     /// <summary>Initialises and calls <paramref name="onComplete"/> once the SDK is ready; nothing has to wait for it.</summary>
     void Initialize(Action onComplete)
     {

@@ -4,6 +4,7 @@ namespace Rankrunner.Engine;
 public sealed class NoAds : IAdSdk
 {
     public void Initialize() { }
+    public bool ShowsAds => false;
     public void LoadBanner(string unitId) { }
     public void ShowBanner() { }
     public void HideBanner() { }

@@ -57,6 +57,9 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
 
+    /// <summary>What stands between the camera and the hero, faded; the window runs it before it draws.</summary>
+    public SeeThroughSystem SeeThrough { get; } = new();
+
     /// <summary>Templates, sounds, pictures and animation controllers loaded from content.</summary>
     public ContentLibrary Content { get; set; }
 

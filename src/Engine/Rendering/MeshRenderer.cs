@@ -21,4 +21,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>A blob shadow is drawn on the ground under it.</summary>
     public bool CastShadow { get; set; }
+
+    /// <summary>How opaque it is drawn, its colour's alpha times this: below 1 while it hides the hero (<see cref="SeeThroughSystem"/>).</summary>
+    [NotContent] public float Opacity { get; internal set; } = 1f;
 }

@@ -26,7 +26,7 @@ public class FinishTrigger : Component
         Time.TimeScale = 0f;
     }
 
-    /// <summary>Fills and shows the results screen: score, coins picked up, rank and time.</summary>
+    /// <summary>Fills and shows the results screen: score, coins picked up, rank, time and the level's best time.</summary>
     public void CountMutagenStart()
     {
         if (gc is null) return;
@@ -38,10 +38,12 @@ public class FinishTrigger : Component
         if (plimLvl is not null) plimLvl.Text = gc.sliderExpText?.Text ?? "";
         if (plim is not null) plim.Picture = plimSprites[gc.plimlvl];
 
-        // Seconds are rounded after the remainder is taken, so 59.6 s reads 0:60.
         minutes = MathF.Floor(gc.timer / 60f);
         seconds = gc.timer % 60f;
-        if (timerWin is not null)
-            timerWin.Text = minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        if (timerWin is not null) timerWin.Text = LevelTimeText.Format(gc.timer);
+
+        // The level's record: the best time and coins, and whether this run beat the best time.
+        var finish = new LevelProgress(Host.Settings, Host.Log).Finish(SceneObject.Scene!.Name, gc.timer, gc.levelCoins);
+        finishScreen?.GetComponent<ResultsRecord>()?.Show(finish);
     }
 }

@@ -87,6 +87,8 @@ public partial class GameController : Component
 
         // Continuing the game restarts the last level begun.
         Host.Settings.SetInt(SaveLvlKey, Host.Scenes.ActiveBuildIndex);
+        // A level once begun stays open in the level select.
+        new LevelProgress(Host.Settings, Host.Log).Reach(SceneObject.Scene!.Name);
     }
 
     protected override void Update() => timer += Time.DeltaTime;

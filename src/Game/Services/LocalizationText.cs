@@ -5,7 +5,8 @@ namespace Rankrunner.Game.Services;
 /// <summary>
 /// One text in the game's seven languages. At its start it puts the version for the current language,
 /// exactly as written, into the text on its own object; a change of language on the options page puts the new
-/// version in again (<see cref="Apply"/>).
+/// version in again (<see cref="Apply"/>), unless the game has written something else there since (the comment
+/// board's count and names once they have arrived).
 /// </summary>
 public class LocalizationText : Component
 {
@@ -16,6 +17,8 @@ public class LocalizationText : Component
     public string spanish = "";
     public string turkish = "";
     public string indonesian = "";
+
+    string? _applied;
 
     /// <summary>The version for a language; null for a language we have no texts for.</summary>
     public string? For(LocalizationManager.Languages language) => language switch
@@ -35,12 +38,23 @@ public class LocalizationText : Component
 
     protected override void Start() => Apply();
 
-    /// <summary>Shows the version for the language in use; a language we have no texts for leaves the text as made.</summary>
+    /// <summary>
+    /// Shows the version for the language in use; a language we have no texts for leaves the text as made, and so
+    /// does a text that no longer shows the version put in last (the game has written its own words there).
+    /// </summary>
     public void Apply()
     {
         string? picked = For(LocalizationManager.GameLanguage);
         if (picked is null) return;
-        if (GetComponent<UiText>() is { } text) text.Text = picked;
-        else if (GetComponent<Text3D>() is { } text3D) text3D.Text = picked;
+        if (GetComponent<UiText>() is { } text)
+        {
+            if (_applied is not null && text.Text != _applied) return;
+            text.Text = _applied = picked;
+        }
+        else if (GetComponent<Text3D>() is { } text3D)
+        {
+            if (_applied is not null && text3D.Text != _applied) return;
+            text3D.Text = _applied = picked;
+        }
     }
 }

@@ -6,7 +6,9 @@ namespace Rankrunner.Game.Services;
 
 /// <summary>
 /// The comment board's counter: fetches "Comments.txt" (one whole number) each time the board's scene loads
-/// and shows it on the bar and as "N/1000". Anything that is not a 32-bit whole number leaves the board as it was.
+/// and shows it on the bar and as "N/1000". Anything that is not a 32-bit whole number leaves the bar and the text
+/// as they were. When the board cannot be reached, or sends no count, the offline notice shows instead: the content
+/// hides the bar and the texts under it while it is up, so the player never takes a dead board for an empty one.
 /// </summary>
 public class WWWcomments : Component
 {
@@ -18,6 +20,9 @@ public class WWWcomments : Component
     public UiSlider? sliderCount;
     public UiText? commentText;
 
+    /// <summary>Shown when there is no count to show (optional).</summary>
+    public SceneObject? offlineNotice;
+
     protected override void Start() => StartRoutine(GetText());
 
     IEnumerator GetText()
@@ -27,14 +32,24 @@ public class WWWcomments : Component
         if (request.IsNetworkError)
         {
             Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Error ?? "no reply"));
+            ShowOffline();
             yield break;
         }
         // An error status still carries a body; it is read like the file (and is rarely a number).
         Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Text));
-        if (!TryParseCount(request.Text, out int count)) yield break;
+        if (!TryParseCount(request.Text, out int count))
+        {
+            ShowOffline();
+            yield break;
+        }
         if (sliderCount is null) yield break;
         sliderCount.Value = count;
         if (commentText is not null) commentText.Text = sliderCount.Value.ToString(CultureInfo.InvariantCulture) + "/1000";
+    }
+
+    void ShowOffline()
+    {
+        if (offlineNotice.Exists()) offlineNotice.SetActive(true);
     }
 
     /// <summary>A decimal 32-bit integer with an optional sign and white space around it, nothing else.</summary>

@@ -5,7 +5,8 @@ namespace Rankrunner.Game.Services;
 
 /// <summary>
 /// The comment board's list of the latest commenters: fetches "CommentNames.txt" each time the board's scene
-/// loads and shows it whole, line breaks included. Without a reply the board keeps the content's text.
+/// loads and shows it whole, line breaks included. Without a reply the text keeps the content's words and the
+/// offline notice shows.
 /// </summary>
 public class wwwLastCommentators : Component
 {
@@ -14,6 +15,9 @@ public class wwwLastCommentators : Component
     public const int MaxReplyBytes = WebClient.DefaultMaxBytes;
 
     public UiText? commentText;
+
+    /// <summary>Shown when the board cannot be reached (optional).</summary>
+    public SceneObject? offlineNotice;
 
     protected override void Start() => StartRoutine(GetText());
 
@@ -24,6 +28,7 @@ public class wwwLastCommentators : Component
         if (request.IsNetworkError)
         {
             Host.Log.Info("Comment names: " + Log.EscapeLine(request.Error ?? "no reply"));
+            if (offlineNotice.Exists()) offlineNotice.SetActive(true);
             yield break;
         }
         // An error status still carries a body; it is shown as the file.

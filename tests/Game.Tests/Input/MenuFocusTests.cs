@@ -11,8 +11,9 @@ public class MenuFocusTests
         // menu, arrows pressed in turn, focus at the start, focus after them, where Back lands
         { "MainPage", "Down Down Down Down Down", "NewGame", "Exit", "MainPage" },     // Continue hidden; Back does nothing
         { "MainPageWithContinue", "Down Up Up", "Continue", "NewGame", "MainPage" },
-        { "LevelsPage", "Right Down Down Left Down", "Level1", "Back", "MainPage" }, // the two-column grid, then down to Back
-        { "BoardPage", "Down Up Right", "LeaveAComment", "OtherGames", "MainPage" },   // down to Back, up, along the row
+        { "LevelsPage", "Down Up Down", "Level1", "Back", "MainPage" },         // a fresh save: only Level 1 and Back take the focus
+        { "BoardPageWithStore", "Down Up Right", "LeaveAComment", "OtherGames", "MainPage" },   // down to Back, up, along the row
+        { "BoardPage", "Up Left", "Back", "Back", "MainPage" },                     // no store pages: their buttons take no focus
         { "Ending", "Down Up Down", "MainMenu", "FreePlay", "scene MainMenu" },
         { "Intro", "Down Right", "Skip", "Skip", "scene Level1" },
         { "Keypad", "Right Right Down Down Down Up", "Key1", "Key8", "play" },       // 1 2 3 / 6 / 9 / 0 / 8
@@ -93,9 +94,14 @@ public class MenuFocusTests
                 s.Frame();
                 return s;
             }
-            case "BoardPage":
+            case "BoardPage" or "BoardPageWithStore":
             {
-                var s = new ShippedScreen("MainMenu");
+                var s = new ShippedScreen("MainMenu", t =>
+                {
+                    if (menu != "BoardPageWithStore") return;
+                    t.Host.Config.Set("storePageUrl", "https://store.example/rankrunner");
+                    t.Host.Config.Set("otherGamesUrl", "https://store.example/makers");
+                });
                 s.T.Host.Ui.QueueTap(s.T.Scene.Find("MenuCanvas/MainPage/Comments")!.GetComponent<UiButton>()!);
                 s.Frame(2);
                 return s;

@@ -12,6 +12,7 @@ public class ServicesBoardTests
         public required UiSlider Slider;
         public required UiText CountText;
         public required UiText NamesText;
+        public required SceneObject Offline;
     }
 
     /// <summary>The board as the content builds it: a bar from 0 to 500, and its two texts.</summary>
@@ -25,27 +26,32 @@ public class ServicesBoardTests
         countText.Text = CountContent;
         var namesText = t.Add<UiText>("Names");
         namesText.Text = NamesContent;
+        var offline = t.Create("Offline");
+        offline.SetActive(false);
         var counter = t.Add<WWWcomments>("Counter");
         counter.sliderCount = slider;
         counter.commentText = countText;
-        t.Add<wwwLastCommentators>("LastCommentators").commentText = namesText;
+        counter.offlineNotice = offline;
+        var names = t.Add<wwwLastCommentators>("LastCommentators");
+        names.commentText = namesText;
+        names.offlineNotice = offline;
         t.Step();
         TestScenes.FinishWeb(t);
-        return new Board { Slider = slider, CountText = countText, NamesText = namesText };
+        return new Board { Slider = slider, CountText = countText, NamesText = namesText, Offline = offline };
     }
 
     [Theory]
-    [InlineData("12", 12f, "12/1000")]
-    [InlineData(" +12\r\n", 12f, "12/1000")]
-    [InlineData("600", 500f, "500/1000")]          // above the bar's maximum: the bar's value is shown
-    [InlineData("-7", 0f, "0/1000")]               // below its minimum likewise
-    [InlineData("12 apples", 0f, CountContent)]    // not a number: nothing changes
-    [InlineData("2147483648", 0f, CountContent)]   // beyond 32 bits
-    [InlineData("12.5", 0f, CountContent)]
-    [InlineData("12\0", 0f, CountContent)]          // a NUL after the digits is not white space
-    [InlineData("1 2", 0f, CountContent)]
-    [InlineData("", 0f, CountContent)]
-    public void Counter_ShowsTheReceivedCountClampedByTheBar(string file, float bar, string text)
+    [InlineData("12", 12f, "12/1000", false)]
+    [InlineData(" +12\r\n", 12f, "12/1000", false)]
+    [InlineData("600", 500f, "500/1000", false)]          // above the bar's maximum: the bar's value is shown
+    [InlineData("-7", 0f, "0/1000", false)]               // below its minimum likewise
+    [InlineData("12 apples", 0f, CountContent, true)]     // not a number: the bar and text keep theirs, the notice shows
+    [InlineData("2147483648", 0f, CountContent, true)]    // beyond 32 bits
+    [InlineData("12.5", 0f, CountContent, true)]
+    [InlineData("12\0", 0f, CountContent, true)]          // a NUL after the digits is not white space
+    [InlineData("1 2", 0f, CountContent, true)]
+    [InlineData("", 0f, CountContent, true)]
+    public void Counter_ShowsTheReceivedCountClampedByTheBar(string file, float bar, string text, bool offline)
     {
         using var server = new LoopbackServer();
         server.Serve("Comments.txt", file);
@@ -54,6 +60,7 @@ public class ServicesBoardTests
         var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
         Assert.Equal(bar, board.Slider.Value);
         Assert.Equal(text, board.CountText.Text);
+        Assert.Equal(offline, board.Offline.ActiveSelf);
     }
 
     [Fact]
@@ -111,6 +118,7 @@ public class ServicesBoardTests
         var board = MakeBoard(t, LoopbackServer.DeadUrl("Comments.txt"), LoopbackServer.DeadUrl("CommentNames.txt"));
         Assert.Equal(CountContent, board.CountText.Text);
         Assert.Equal(NamesContent, board.NamesText.Text);
+        Assert.True(board.Offline.ActiveSelf);
         Assert.Contains(lines, l => l.StartsWith("Comment counter: "));
         Assert.Contains(lines, l => l.StartsWith("Comment names: "));
     }
@@ -157,5 +165,28 @@ public class ServicesBoardTests
         links.AddCommen();
         links.OtherGames();
         Assert.Equal(new[] { "https://store.example/rankrunner", "https://store.example/makers" }, platform.Opened);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/rankrunner", true)]
+    [InlineData("http://127.0.0.1:8787/store/rankrunner.html", true)]
+    [InlineData("", false)]                            // the shipped default: no store page
+    [InlineData("store.example/rankrunner", false)]    // not an address the system would open
+    [InlineData("file:///etc/passwd", false)]
+    public void StoreButton_IsPressableOnlyWithAPageToOpen_AndLooksItsState(string url, bool pressable)
+    {
+        using var t = new TestHost();
+        t.Host.Config.Set("storePageUrl", url);
+        // Built switched off, as content is, so its fields are set before it wakes.
+        var page = t.Create("Board");
+        page.SetActive(false);
+        var button = t.Add<UiButton>("LeaveAComment", page);
+        var label = t.Add<UiText>("Label", button.SceneObject);
+        label.Color = new Rgba(238, 240, 255);
+        button.SceneObject.AddComponent<StoreLinkButton>().urlSetting = "storePageUrl";
+        button.SceneObject.AddComponent<DisabledLook>().faded = new SceneObject?[] { label.SceneObject };
+        page.SetActive(true);
+        Assert.Equal(pressable, button.Interactable);
+        Assert.Equal(pressable ? new Rgba(238, 240, 255) : new Rgba(112, 112, 120, 200), label.Color);
     }
 }
