@@ -178,7 +178,8 @@ public class MenuContentTests : IDisposable
         {
             if (o.Name == "Zombie") zombies++;
             foreach (var c in o.Components)
-                if (c is Hero.PlayerMotor or Enemies.EnemyMotor or Enemies.EnemyHp or Hero.WeaponTrigger or NavAgent or RigidBody && c.IsActiveAndEnabled)
+                if (c is Hero.PlayerMotor or Enemies.EnemyMotor or Enemies.EnemyHp or Hero.WeaponTrigger or NavAgent or RigidBody or SeeThroughTarget
+                    && c.IsActiveAndEnabled)
                     running.Add($"{o.Name}/{c.GetType().Name}");
             foreach (var child in o.Transform.Children) Walk(child.SceneObject);
         }
