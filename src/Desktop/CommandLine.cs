@@ -21,7 +21,7 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "File of scripted input (see docs/ARCHITECTURE.md)." };
         var set = new Option<string[]>("--set") { Description = "Override a setting: --set name=value (repeatable).", AllowMultipleArgumentsPerToken = false };
         var bench = new Option<bool>("--bench") { Description = "Measure frame times, allocations and start-up with 1,000 shapes, and compare with a bare drawing loop." };
-        var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure every level in the window: load time, frame time and allocations with the hero running." };
+        var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")

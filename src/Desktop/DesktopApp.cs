@@ -15,6 +15,10 @@ namespace Rankrunner.Desktop;
 public sealed class DesktopApp : IDisposable
 {
     public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string DefaultTitleFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
+    const int TitleFontSize = 96;
     public const int ExitNoDisplay = 3;
 
     readonly DesktopOptions _options;
@@ -34,6 +38,8 @@ public sealed class DesktopApp : IDisposable
     readonly WorldTextDrawer _worldTexts = new();
     HouseAdsView? _adsView;
     FontSet _font;
+    readonly FontSet? _titleFont;
+    readonly TextDrawer? _headings;
     TextDrawer _text;
     UiRenderer _ui;
     Scene? _shownScene;
@@ -61,7 +67,9 @@ public sealed class DesktopApp : IDisposable
         _shownScene = host.Scenes.Active;
         _sound.Prepare(host.Content.Sounds.Values);
         _text = new TextDrawer(_font);
-        _ui = new UiRenderer(_text, _pictures);
+        _titleFont = LoadTitleFont();
+        if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
+        _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
         _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
@@ -120,6 +128,21 @@ public sealed class DesktopApp : IDisposable
         return new FontSet(path, _codepoints, _host.Log);
     }
 
+    /// <summary>The bold face of headings, ASCII only; none (headings take the main face) when it cannot load.</summary>
+    FontSet? LoadTitleFont()
+    {
+        string path = _host.Config.Get("titleFont", DefaultTitleFont);
+        if (!File.Exists(path))
+        {
+            _host.Log.Warn($"Title font '{path}' not found; headings use the main font.");
+            return null;
+        }
+        var font = new FontSet(path, CodepointSet.Ascii(), _host.Log, TitleFontSize);
+        if (!font.IsFallback) return font;
+        font.Dispose();
+        return null;
+    }
+
     /// <summary>A new scene may bring characters the font lacks: rasterise it again then (rare, at scene load).</summary>
     void OnSceneShown(Scene? scene)
     {
@@ -128,7 +151,7 @@ public sealed class DesktopApp : IDisposable
         var old = _font;
         _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
-        _ui = new UiRenderer(_text, _pictures);
+        _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         old.Dispose();
     }
@@ -192,6 +215,7 @@ public sealed class DesktopApp : IDisposable
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
+        _headings?.BeginFrame(scene);
         // The house ads have no banner, so no strip is kept free at the top of the window.
         _layout.Update(scene, w, h, 0f, _host.Input.ShowTouchControls);
 
@@ -250,6 +274,7 @@ public sealed class DesktopApp : IDisposable
         _sound.Dispose();
         _sceneTarget.Dispose();
         _font.Dispose();
+        _titleFont?.Dispose();
         _pictures.Dispose();
         _scene.Dispose();
     }

@@ -6,7 +6,8 @@ namespace Rankrunner.Desktop;
 
 /// <summary>
 /// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
-/// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame.
+/// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame. The main menu
+/// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap.
 /// </summary>
 public static class LevelRenderBench
 {
@@ -37,7 +38,7 @@ public static class LevelRenderBench
         for (int index = 0; index < host.Scenes.BuildList.Count; index++)
         {
             string name = host.Scenes.BuildList[index].Name;
-            if (!name.StartsWith("Level", StringComparison.Ordinal)) continue;
+            if (index != 0 && !name.StartsWith("Level", StringComparison.Ordinal)) continue;
             long l0 = Stopwatch.GetTimestamp();
             host.Scenes.LoadNow(index);
             double loadMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;

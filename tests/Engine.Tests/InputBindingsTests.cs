@@ -13,6 +13,19 @@ public class InputBindingsTests
         Assert.Equal("", b.Label(InputAction.Attack, InputDevice.Touch));
     }
 
+    /// <summary>A menu draws its shortcut hints every frame: reading them must allocate nothing.</summary>
+    [Fact]
+    public void ShortcutHints_OfLettersAndDigits_AllocateNothing()
+    {
+        string[] shortcuts = { "N", "c", "7", "Esc" };
+        foreach (var s in shortcuts) KeyNames.Label(s);
+        var labels = new string[shortcuts.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < shortcuts.Length; i++) labels[i] = KeyNames.Label(shortcuts[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "N", "C", "7", "Esc" }, labels);
+    }
+
     [Fact]
     public void RebindKey_ToAFreeKey_Binds_ToATakenKey_Swaps_ToAWindowKey_IsRefused()
     {

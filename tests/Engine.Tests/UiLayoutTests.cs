@@ -233,4 +233,95 @@ public class UiLayoutTests
         Assert.Null(layout.ButtonAt(150, 150));
         Assert.True(layout.IsOverUi(640, 360));
     }
+
+    /// <summary>A menu column: a stack with a padding and a spacing, three buttons of their own heights.</summary>
+    static (SceneObject Column, SceneObject A, SceneObject B, SceneObject C) Column(TestHost t, SceneObject canvas)
+    {
+        var column = t.Create("Column", canvas);
+        Rect(column, new(0, 0), new(0, 0), new(100, 50), new(400, 650));
+        var stack = column.AddComponent<UiStack>();
+        stack.PaddingTop = 20;
+        stack.Spacing = 10;
+        // Their own vertical offsets give only their heights: where they start down the column is the stack's.
+        var a = t.Create("A", column);
+        Rect(a, new(0, 0), new(1, 0), new(0, 500), new(0, 560));
+        var b = t.Create("B", column);
+        Rect(b, new(0.5f, 0), new(0.5f, 0), new(-50, 0), new(50, 40));
+        var c = t.Create("C", column);
+        Rect(c, new(0, 0), new(1, 0), new(0, -300), new(0, -240));
+        return (column, a, b, c);
+    }
+
+    [Theory]
+    // window, the child switched off, then each active child's top and height in window pixels
+    [InlineData(1280, 720, "", "A 70 60, B 140 40, C 190 60")]
+    [InlineData(1280, 720, "B", "A 70 60, C 140 60")]                 // no gap where B was
+    [InlineData(1280, 720, "A", "B 70 40, C 120 60")]
+    [InlineData(640, 360, "", "A 35 30, B 70 20, C 95 30")]           // padding and spacing scale with the canvas
+    public void Stack_PlacesItsActiveChildrenOneUnderAnother(int w, int h, string off, string expected)
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var (column, a, b, c) = Column(t, canvas);
+        if (off.Length > 0) column.Transform.Find(off)!.SceneObject.SetActive(false);
+        var layout = new UiLayout();
+        layout.Update(t.Scene, w, h);
+        var placed = new[] { a, b, c }.Where(o => o.ActiveSelf)
+            .Select(o => { var box = o.GetComponent<UiRect>()!.ScreenBox; return $"{o.Name} {box.Y} {box.Height}"; });
+        Assert.Equal(expected, string.Join(", ", placed));
+    }
+
+    [Fact]
+    public void Stack_KeepsEachChildsPlaceAcross_ChildrenFollowTheirParent_AndFullHeightShadesStayPut()
+    {
+        var (t, canvas) = CanvasHost();
+        using var _ = t;
+        var (column, _, b, c) = Column(t, canvas);
+        var shade = t.Create("Shade", column);
+        shade.Transform.SetAsFirstSibling();
+        var edge = t.Create("Edge", column);
+        edge.Transform.SetAsFirstSibling();
+        var edgeRect = Rect(edge, new(0, 0), new(0, 1), new(0, 0), new(8, 0));
+        var label = t.Create("Label", b);
+        Rect(label, new(0, 0), new(1, 1), new(4, 4), new(-4, -4));
+        var layout = new UiLayout();
+        layout.Update(t.Scene, 1280, 720);
+
+        Assert.True(layout.TryGetElement(shade, out var shadeElement));
+        Assert.Equal(new UiBox(100, 50, 300, 600), shadeElement.Box);
+        Assert.Equal(new UiBox(100, 50, 8, 600), edgeRect.ScreenBox);
+        Assert.Equal(70f, column.Transform.Find("A")!.SceneObject.GetComponent<UiRect>()!.ScreenBox.Y);
+        Assert.Equal(new UiBox(200, 140, 100, 40), b.GetComponent<UiRect>()!.ScreenBox);
+        Assert.Equal(new UiBox(204, 144, 92, 32), label.GetComponent<UiRect>()!.ScreenBox);
+
+        // Hidden but laid out, B keeps its place; a switched-off stack places its children as their rects say.
+        b.AddComponent<UiVisibility>().Form = UiForm.Desktop;
+        layout.Update(t.Scene, 1280, 720, 0f, touchControls: true);
+        Assert.Equal(190f, c.GetComponent<UiRect>()!.ScreenBox.Y);
+        column.GetComponent<UiStack>()!.Enabled = false;
+        layout.Update(t.Scene, 1280, 720);
+        Assert.Equal(new UiBox(100, -250, 300, 60), c.GetComponent<UiRect>()!.ScreenBox);
+    }
+
+    [Fact]
+    public void FullWindowCanvas_StaysPutWhenTheTopInsetChanges_AnotherCanvasMovesBelowIt()
+    {
+        using var t = new TestHost();
+        var menu = t.Create("Menu");
+        menu.AddComponent<UiCanvas>().FullWindow = true;
+        var title = t.Create("Title", menu);
+        var titleRect = Rect(title, new(0, 0), new(0, 0), new(60, 100), new(460, 200));
+        var hud = t.Create("Hud");
+        hud.AddComponent<UiCanvas>();
+        var bar = t.Create("Bar", hud);
+        var barRect = Rect(bar, new(0, 0), new(0, 0), new(0, 0), new(100, 20));
+        var layout = new UiLayout();
+
+        layout.Update(t.Scene, 1280, 720, topInset: 0f);
+        var titleBox = titleRect.ScreenBox;
+        Assert.Equal(new UiBox(0, 0, 100, 20), barRect.ScreenBox);
+        layout.Update(t.Scene, 1280, 720, topInset: 90f);
+        Assert.Equal(titleBox, titleRect.ScreenBox);
+        Assert.Equal(90f, barRect.ScreenBox.Y);
+    }
 }

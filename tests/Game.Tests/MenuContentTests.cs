@@ -131,6 +131,63 @@ public class MenuContentTests : IDisposable
         Assert.True(scene.Find("MenuCanvas/MainPage")!.ActiveSelf);
     }
 
+    /// <summary>The main page's column, laid out as the window lays it: each button's top and bottom.</summary>
+    static UiBox[] Column(TestHost t, float topInset, params string[] buttons)
+    {
+        var layout = new UiLayout();
+        layout.Update(t.Host.Scenes.Active, 1280, 720, topInset, touchControls: false);
+        return buttons.Select(b => t.Host.Scenes.Active!.Find("MenuCanvas/MainPage/" + b)!.GetComponent<UiRect>()!.ScreenBox).ToArray();
+    }
+
+    [Fact]
+    public void MainColumn_ClosesUpWhereContinueIsHidden_AndStaysPutUnderABanner()
+    {
+        using var t = Boot();
+        var fresh = Column(t, 0f, "NewGame", "Levels", "Options");
+        float gap = fresh[1].Y - (fresh[0].Y + fresh[0].Height);
+        Assert.InRange(gap, 1f, 30f);
+        Assert.Equal(gap, fresh[2].Y - (fresh[1].Y + fresh[1].Height), 3);
+
+        t.Host.Settings.SetInt(MenuButton.SaveLvlKey, 3);
+        t.Host.Scenes.LoadNow(0);
+        t.Step();
+        var saved = Column(t, 0f, "NewGame", "Continue", "Levels");
+        Assert.Equal(fresh[0], saved[0]);
+        Assert.Equal(saved[0].Y + saved[0].Height + gap, saved[1].Y, 3);
+        Assert.Equal(saved[1].Y + saved[1].Height + gap, saved[2].Y, 3);
+        // A banner loading over the menu moves nothing: the menu keeps its top strip free of anything that matters.
+        Assert.Equal(saved, Column(t, 90f, "NewGame", "Continue", "Levels"));
+    }
+
+    [Fact]
+    public void Backdrop_ShowsTheHeroAndTheHorde_ButPlaysNothing_AndTheCameraDrifts()
+    {
+        using var t = Boot();
+        var scene = t.Host.Scenes.Active!;
+        var camera = scene.FindWithTag("MainCamera")!.Transform;
+        var start = camera.Position;
+        t.Step(120);
+        Assert.NotEqual(start, camera.Position);
+        Assert.NotNull(scene.Find("Stage/HeroSpot/HeroTurn/Hero"));
+        Assert.Null(scene.FindWithTag("Player"));
+        Assert.Null(scene.FindWithTag("Enemy"));
+
+        var running = new List<string>();
+        int zombies = 0;
+        void Walk(SceneObject o)
+        {
+            if (o.Name == "Zombie") zombies++;
+            foreach (var c in o.Components)
+                if (c is Hero.PlayerMotor or Enemies.EnemyMotor or Enemies.EnemyHp or Hero.WeaponTrigger or NavAgent or RigidBody or SeeThroughTarget
+                    && c.IsActiveAndEnabled)
+                    running.Add($"{o.Name}/{c.GetType().Name}");
+            foreach (var child in o.Transform.Children) Walk(child.SceneObject);
+        }
+        foreach (var root in scene.RootObjects) Walk(root);
+        Assert.Empty(running);
+        Assert.InRange(zombies, 3, 8);
+    }
+
     [Fact]
     public void OptionsLanguage_TurnsTheMenuToTheChosenLanguage_AndIsRemembered()
     {

@@ -11,9 +11,18 @@ public sealed class CodepointSet
 {
     readonly SortedSet<int> _codepoints = new();
 
-    public CodepointSet()
+    public CodepointSet() : this(asciiOnly: false) { }
+
+    /// <summary>
+    /// ASCII alone: the title face, rasterised large, stays quick to make (a tenth of the main face's time); a
+    /// heading with any other character takes the main face.
+    /// </summary>
+    public static CodepointSet Ascii() => new(asciiOnly: true);
+
+    CodepointSet(bool asciiOnly)
     {
         AddRange(0x20, 0x7E);    // ASCII
+        if (asciiOnly) return;
         AddRange(0xA0, 0xFF);    // Latin-1: Western European letters and signs
         AddRange(0x100, 0x17F);  // Latin Extended-A: Turkish ğ ı İ ş and the rest
         AddRange(0x400, 0x45F);  // Cyrillic

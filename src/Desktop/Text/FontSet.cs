@@ -15,12 +15,13 @@ public sealed unsafe class FontSet : IDisposable
     readonly Dictionary<int, float> _advance = new();
     readonly bool _owned;
 
-    public FontSet(string? path, CodepointSet codepoints, Log log)
+    /// <summary>Rasterises the font at <paramref name="baseSize"/> pixels (a title face is drawn large, so it is made large).</summary>
+    public FontSet(string? path, CodepointSet codepoints, Log log, int baseSize = BaseSize)
     {
         if (!string.IsNullOrEmpty(path) && File.Exists(path))
         {
             var cps = codepoints.ToArray();
-            using (NativeQuiet.Begin()) Font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+            using (NativeQuiet.Begin()) Font = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
             _owned = Font.Texture.Id != 0 && Font.GlyphCount > 0;
         }
         if (!_owned)
@@ -62,6 +63,14 @@ public sealed unsafe class FontSet : IDisposable
     readonly float _fallbackAdvance;
 
     public bool IsFallback => !_owned;
+
+    /// <summary>Whether every character of the text has a glyph here (a title face lacks Arabic, for one).</summary>
+    public bool Covers(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 0x20 && !_advance.ContainsKey(rune.Value)) return false;
+        return true;
+    }
 
     /// <summary>Width of one character at a font size, in pixels, with the gap that follows it.</summary>
     public float Advance(int codepoint, float size) =>

@@ -70,4 +70,47 @@ public sealed class TextDrawer
             y += lineHeight;
         }
     }
+
+    /// <summary>
+    /// A heading: a drop shadow, a thick outline all round (eight ways, so big letters have no notches) and the
+    /// fill, one line at a time.
+    /// </summary>
+    public void DrawHeading(TextBlock block, UiBox box, TextAlign align, Color color, Color outline)
+    {
+        float size = block.Size;
+        float lineHeight = size * LineSpacing;
+        float total = lineHeight * block.Lines.Length - (lineHeight - size);
+        float y = box.Y + (box.Height - total) * 0.5f;
+        float o = MathF.Max(1.5f, size * 0.06f), d = o * 0.7f;
+        var shadowAt = new Vector2(0, MathF.Max(2f, size * 0.08f));
+        var shadow = outline with { A = (byte)(outline.A * 0.55f) };
+        for (int i = 0; i < block.Lines.Length; i++)
+        {
+            float w = block.Widths[i];
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - w,
+                _ => box.X + (box.Width - w) * 0.5f,
+            };
+            var p = new Vector2(MathF.Round(x), MathF.Round(y));
+            var line = block.Lines[i];
+            Ring(line, p + shadowAt, size, o, d, shadow);
+            Ring(line, p, size, o, d, outline);
+            Font.Draw(line, p, size, color);
+            y += lineHeight;
+        }
+    }
+
+    void Ring(int[] line, Vector2 p, float size, float o, float d, Color color)
+    {
+        Font.Draw(line, p + new Vector2(-o, 0), size, color);
+        Font.Draw(line, p + new Vector2(o, 0), size, color);
+        Font.Draw(line, p + new Vector2(0, -o), size, color);
+        Font.Draw(line, p + new Vector2(0, o), size, color);
+        Font.Draw(line, p + new Vector2(-d, -d), size, color);
+        Font.Draw(line, p + new Vector2(d, -d), size, color);
+        Font.Draw(line, p + new Vector2(-d, d), size, color);
+        Font.Draw(line, p + new Vector2(d, d), size, color);
+    }
 }

@@ -25,6 +25,9 @@ public sealed class PictureCache : IDisposable
             if (t.Id != 0)
             {
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                // A picture is stretched, never tiled: filtering must not bleed one edge into the other (a gradient's
+                // opaque side showed as a line at its clear end).
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
                 tex = t;
             }
         }

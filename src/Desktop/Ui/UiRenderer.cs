@@ -23,6 +23,9 @@ public sealed class UiRenderer
 
     public bool ShowKeyHints { get; set; } = true;
 
+    /// <summary>The title face's texts, for bold headings; without it headings take the main face.</summary>
+    public TextDrawer? Headings { get; set; }
+
     InputState? _input;
 
     /// <summary>Draws the UI; key hints and the focus ring follow the device in <paramref name="input"/>.</summary>
@@ -272,6 +275,13 @@ public sealed class UiRenderer
     void DrawText(UiText text, in UiElement e)
     {
         float size = MathF.Max(4f, text.FontSize * e.Scale);
+        if (text.Bold)
+        {
+            var drawer = Headings is { } h && h.Font.Covers(text.Text) ? h : _text;
+            var heading = drawer.Block(text, text.Text, size, text.Wrap ? e.Box.Width : 0f);
+            drawer.DrawHeading(heading, e.Box, text.Alignment, C(text.Color), C(text.OutlineColor));
+            return;
+        }
         var block = _text.Block(text, text.Text, size, text.Wrap ? e.Box.Width : 0f);
         _text.Draw(block, e.Box, text.Alignment, C(text.Color), text.Outline);
     }

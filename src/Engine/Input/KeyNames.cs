@@ -37,6 +37,17 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
+    // Menu buttons' hints ask for these every frame: each label is made once, not on every call.
+    static readonly string[] Letters = Characters('A', 'Z');
+    static readonly string[] Digits = Characters('0', '9');
+
+    static string[] Characters(char first, char last)
+    {
+        var labels = new string[last - first + 1];
+        for (int i = 0; i < labels.Length; i++) labels[i] = ((char)(first + i)).ToString();
+        return labels;
+    }
+
     /// <summary>A short label for a key hint ("Esc", "↑", "1").</summary>
     public static string Label(Key key) => key switch
     {
@@ -64,7 +75,8 @@ public static class KeyNames
         Key.PageUp => "PgUp",
         Key.PageDown => "PgDn",
         Key.KeypadEnter => "Enter",
-        >= Key.D0 and <= Key.D9 => ((char)key).ToString(),
+        >= Key.D0 and <= Key.D9 => Digits[key - Key.D0],
+        >= Key.A and <= Key.Z => Letters[key - Key.A],
         >= Key.Keypad0 and <= Key.Keypad9 => "Num" + (char)('0' + (key - Key.Keypad0)),
         _ => key.ToString(),
     };

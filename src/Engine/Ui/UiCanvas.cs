@@ -9,5 +9,11 @@ public sealed class UiCanvas : Component
     /// <summary>Canvases draw in ascending order.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Lays the canvas out over the whole window, the top inset (a banner strip) included, so nothing on it moves
+    /// when a banner comes or goes: a menu whose top strip holds nothing that must stay in sight.
+    /// </summary>
+    public bool FullWindow { get; set; }
+
     public float ScaleFor(int width, int height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
 }

@@ -24,7 +24,8 @@ public sealed class UiLayout
 
     /// <summary>
     /// Lays out the scene's canvases for a window of the given size. <paramref name="topInset"/> pixels at the top
-    /// are kept free (a banner strip), the way a phone keeps its status bar clear of the game's controls.
+    /// are kept free (a banner strip), the way a phone keeps its status bar clear of the game's controls, except on
+    /// a <see cref="UiCanvas.FullWindow"/> canvas.
     /// <paramref name="touchControls"/> is whether the on-screen touch controls show (the window passes
     /// <see cref="InputState.ShowTouchControls"/>); without them elements take their <see cref="UiDesktopRect"/>.
     /// </summary>
@@ -40,10 +41,12 @@ public sealed class UiLayout
         for (int i = 0; i < roots.Count; i++) CollectCanvases(roots[i]);
         SortCanvases();
         topInset = Math.Clamp(topInset, 0f, height * 0.5f);
-        var screen = new UiBox(0, topInset, width, height - topInset);
+        var inset = new UiBox(0, topInset, width, height - topInset);
+        var window = new UiBox(0, 0, width, height);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
+            var screen = canvas.FullWindow ? window : inset;
             float scale = canvas.ScaleFor(Math.Max(1, width), Math.Max(1, (int)screen.Height));
             var obj = canvas.SceneObject;
             if (obj.GetComponent<UiRect>() is { } rect) rect.ScreenBox = screen;
@@ -84,6 +87,10 @@ public sealed class UiLayout
     void PlaceChildren(SceneObject parent, UiCanvas canvas, UiBox parentBox, float scale, bool parentShown)
     {
         var children = parent.Transform.Children;
+        if (children.Count == 0) return;
+        var stack = parent.GetComponent<UiStack>();
+        if (stack is not { IsActiveAndEnabled: true }) stack = null;
+        float stackY = parentBox.Y + (stack?.PaddingTop ?? 0f) * scale;
         for (int i = 0; i < children.Count; i++)
         {
             var obj = children[i].SceneObject;
@@ -94,6 +101,11 @@ public sealed class UiLayout
                 box = !TouchControls && obj.GetComponent<UiDesktopRect>() is { } desk
                     ? Place(desk.AnchorMin, desk.AnchorMax, desk.OffsetMin, desk.OffsetMax, parentBox, scale)
                     : Place(rect, parentBox, scale);
+                if (stack is not null && !SpansHeight(rect))
+                {
+                    box = box with { Y = stackY };
+                    stackY += box.Height + stack.Spacing * scale;
+                }
                 rect.ScreenBox = box;
             }
             bool shown = parentShown && Shows(obj);
@@ -101,6 +113,9 @@ public sealed class UiLayout
             PlaceChildren(obj, canvas, box, scale, shown);
         }
     }
+
+    // A child anchored to the top and the bottom of its parent is a backdrop of the stack, not one of its items.
+    static bool SpansHeight(UiRect rect) => rect.AnchorMin.Y == 0f && rect.AnchorMax.Y == 1f;
 
     bool Shows(SceneObject obj) => obj.GetComponent<UiVisibility>() is not { IsActiveAndEnabled: true } v || v.ShowsWith(TouchControls);
 
