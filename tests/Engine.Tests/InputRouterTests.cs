@@ -169,7 +169,7 @@ public class InputRouterTests
         Assert.Equal(0f, f.T.Host.Input.Horizontal);
     }
 
-    /// <summary>The menu's sounds: a tick for each real move of the focus (none at the edge), Confirm and Back their own.</summary>
+    /// <summary>The menu's sounds: a tick for each real move of the focus (none at the edge), a click and Back their own.</summary>
     [Fact]
     public void Menu_PlaysItsSounds_ForFocusMoves_ConfirmAndBack()
     {
@@ -190,6 +190,12 @@ public class InputRouterTests
         Tap(f, Key.Escape);
         Assert.Equal((1, 1), (audio.CountPlayed("confirm"), audio.CountPlayed("back")));
         Assert.Equal((1, 1), (f.ClicksOf("Quit"), f.ClicksOf("Resume")));
+
+        // The pointer's click is heard the same; a button outside the menu is not the menu's.
+        f.T.Host.Ui.QueueTap(f.Restart);
+        f.T.Host.Ui.QueueTap(f.T.Scene.Find("Canvas/Attack")!.GetComponent<UiButton>()!);
+        f.Frame();
+        Assert.Equal(2, audio.CountPlayed("confirm"));
     }
 
     /// <summary>

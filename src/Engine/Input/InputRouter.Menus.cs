@@ -175,7 +175,6 @@ public sealed partial class InputRouter
             _heldBy[i] = null;
             _host.Ui.QueueRelease(held);
             _host.Ui.QueueClick(held);
-            if (_menu is { } menu) menu.PlaySound(action == InputAction.Back ? menu.BackSound : menu.ConfirmSound);
         }
     }
 

@@ -16,10 +16,10 @@ public sealed class UiMenu : Component
     /// <summary>Played when arrows, pad or stick move the focus to another button; none is silent.</summary>
     public SoundClip? FocusSound { get; set; }
 
-    /// <summary>Played when Confirm clicks the focused button.</summary>
+    /// <summary>Played when one of its buttons is clicked, by pointer, touch, Confirm or a pad.</summary>
     public SoundClip? ConfirmSound { get; set; }
 
-    /// <summary>Played when Back clicks <see cref="BackButton"/>.</summary>
+    /// <summary>Played instead when <see cref="BackButton"/> is clicked (Back, Esc or the pointer).</summary>
     public SoundClip? BackSound { get; set; }
 
     /// <summary>How loud the menu's sounds play, in [0, 1].</summary>
