@@ -9,6 +9,9 @@ public sealed class MusicMixer
 {
     public const float FadeSeconds = 1.5f;
 
+    /// <summary>Music sits under the game: pieces are written near full scale, the bus takes 6 dB off.</summary>
+    public const float BusGain = 0.5f;
+
     readonly Dictionary<string, MusicSequencer> _byName = new(StringComparer.Ordinal);
     readonly float[] _scratch;
     readonly float _fadeStep;
@@ -71,7 +74,7 @@ public sealed class MusicMixer
         {
             g = Math.Clamp(g + step, 0f, 1f);
             // An eased fade: the ear hears a straight line in gain as a sudden start.
-            float eased = g * g * (3f - 2f * g);
+            float eased = g * g * (3f - 2f * g) * BusGain;
             stereo[2 * i] += scratch[2 * i] * eased;
             stereo[2 * i + 1] += scratch[2 * i + 1] * eased;
         }
