@@ -52,3 +52,49 @@ public class MusicContentTests
         }
     }
 }
+
+public class MusicCueTests
+{
+    [Fact]
+    public void A_boss_near_the_hero_takes_over_the_music_and_gives_it_back_when_it_dies()
+    {
+        using var t = new TestHost();
+        var track = t.Add<MusicTrack>("Music");
+        track.Piece = "meadow";
+        var hero = t.Create("Hero");
+        hero.Tag = "Player";
+        var boss = t.Add<Rankrunner.Game.World.MusicCue>("Boss");
+        boss.piece = "boss";
+        boss.range = 10f;
+        boss.SceneObject.Transform.Position = new System.Numerics.Vector3(30, 0, 0);
+        var panel = t.Add<Rankrunner.Game.World.MusicCue>("Results");
+        panel.piece = "results";
+        panel.SceneObject.SetActive(false);
+        t.Step();
+        Assert.Equal("meadow", track.Playing);
+
+        hero.Transform.Position = new System.Numerics.Vector3(25, 0, 0);
+        t.Step();
+        Assert.Equal("boss", track.Playing);
+
+        // The results come up over the fight; closing them leaves the fight's music on.
+        panel.SceneObject.SetActive(true);
+        t.Step();
+        Assert.Equal("results", track.Playing);
+        panel.SceneObject.SetActive(false);
+        t.Step();
+        Assert.Equal("boss", track.Playing);
+        hero.Transform.Position = Vector3Zero;
+        t.Step();
+        Assert.Equal("meadow", track.Playing);
+
+        hero.Transform.Position = new System.Numerics.Vector3(25, 0, 0);
+        t.Step();
+        Assert.Equal("boss", track.Playing);
+        t.Host.Destroy(boss.SceneObject);
+        t.Step(2);
+        Assert.Equal("meadow", track.Playing);
+    }
+
+    static readonly System.Numerics.Vector3 Vector3Zero = System.Numerics.Vector3.Zero;
+}

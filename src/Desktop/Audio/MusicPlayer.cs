@@ -61,7 +61,7 @@ public sealed unsafe class MusicPlayer : IDisposable
                 foreach (var root in scene.RootObjects)
                     if ((_track = root.GetComponentInChildren<MusicTrack>()) is not null) break;
         }
-        string piece = _track is { IsDestroyed: false } track && track.IsActiveAndEnabled ? track.Piece : "";
+        string piece = _track is { IsDestroyed: false } track && track.IsActiveAndEnabled ? track.Playing : "";
         if (piece != _mixer.Playing)
         {
             if (piece.Length > 0 && !_mixer.Has(piece) && piece != _warned)
