@@ -35,11 +35,14 @@ public static class MusicBench
             Console.WriteLine($"music: {piece.Name,-9} {piece.Bpm,4} bpm, peak {20 * Math.Log10(peak):0.0} dBFS; {r}");
             if (wavDir is not null) WriteWav(Path.Combine(wavDir, piece.Name + ".wav"), new MusicSequencer(piece, Rate), 60);
         }
-        mixer.Want("meadow");
-        for (int i = 0; i < 600; i++) mixer.Mix(buffer, Frame);
-        mixer.Want("boss");
-        var fade = Measure.Run(90, () => mixer.Mix(buffer, Frame));
-        Console.WriteLine($"music: cross-fade meadow → boss; {fade}");
+        // Twenty cross-fades back and forth, each measured over its 1.5 s with both pieces sounding.
+        int frame = 0;
+        var fade = Measure.Run(20 * 90, () =>
+        {
+            if (frame++ % 90 == 0) mixer.Want(mixer.Playing == "meadow" ? "boss" : "meadow");
+            mixer.Mix(buffer, Frame);
+        });
+        Console.WriteLine($"music: cross-fades meadow ↔ boss; {fade}");
     }
 
     static void WriteWav(string path, MusicSequencer seq, int seconds)
