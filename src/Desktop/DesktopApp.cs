@@ -29,6 +29,7 @@ public sealed class DesktopApp : IDisposable
     readonly CodepointSet _codepoints = new();
     readonly PictureCache _pictures;
     readonly SoundPlayer _sound;
+    readonly MusicPlayer _music;
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
@@ -58,6 +59,7 @@ public sealed class DesktopApp : IDisposable
         host.Audio.KeepHistory = false;
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
+        _music = new MusicPlayer(host.Log, _sound.Ready, options.ContentDir);
         // A scripted or counted run plays the same whatever window has the focus.
         _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
         _modes = new WindowModes(host, keepVSyncOff: options.Bench);
@@ -212,6 +214,7 @@ public sealed class DesktopApp : IDisposable
             _host.Frame(dt);
         }
         _sound.Update(_host.Audio);
+        _music.Update(_host, _sound.MasterVolume);
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
@@ -271,6 +274,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _music.Dispose();
         _sound.Dispose();
         _sceneTarget.Dispose();
         _font.Dispose();
