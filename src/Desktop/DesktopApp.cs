@@ -211,7 +211,7 @@ public sealed class DesktopApp : IDisposable
             if (!adTookClick) _input.Poll(dt);
             _host.Frame(dt);
         }
-        _sound.Update(_host.Audio);
+        _sound.Update(_host.Audio, _host.MainCamera);
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);

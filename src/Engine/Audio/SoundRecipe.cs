@@ -8,6 +8,15 @@ public sealed class SoundRecipe
 {
     public float Duration { get; init; } = 0.2f;
     public List<SoundLayer> Layers { get; init; } = new();
+
+    /// <summary>Each play's pitch is scaled by a random factor within ± this (0.05 = ±5 %), so repeats differ.</summary>
+    public float PitchVariation { get; init; }
+
+    /// <summary>Each play's volume is lowered by a random share up to this (0.2 = down to 80 %).</summary>
+    public float VolumeVariation { get; init; }
+
+    /// <summary>How many copies of this clip sound at once; a burst beyond it plays as these few.</summary>
+    public int MaxVoices { get; init; } = 3;
 }
 
 public sealed class SoundLayer

@@ -23,7 +23,8 @@ internal static class SoundReader
     {
         var f = new Fields(faults, $"sound '{name}'");
         if (!f.IsObject(e, "", "{ \"duration\": ..., \"layers\": [...] }")) return null;
-        float duration = 0.2f;
+        float duration = 0.2f, pitchVariation = 0f, volumeVariation = 0f;
+        int maxVoices = 3;
         var layers = new List<SoundLayer>();
         foreach (var p in e.EnumerateObject())
         {
@@ -39,10 +40,16 @@ internal static class SoundReader
                         if (l is not null) layers.Add(l);
                     }
                     break;
-                default: f.Unknown(p.Name, "duration, layers"); break;
+                case "pitchVariation": pitchVariation = f.Number(p.Value, "pitchVariation", 0f, 0f, 0.5f); break;
+                case "volumeVariation": volumeVariation = f.Number(p.Value, "volumeVariation", 0f, 0f, 1f); break;
+                case "maxVoices": maxVoices = (int)f.Number(p.Value, "maxVoices", 3f, 1f, 16f); break;
+                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, maxVoices"); break;
             }
         }
-        return new SoundClip(name, new SoundRecipe { Duration = duration, Layers = layers });
+        return new SoundClip(name, new SoundRecipe
+        {
+            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices,
+        });
     }
 
     static SoundLayer? ReadLayer(JsonElement e, Fields f, string at)
