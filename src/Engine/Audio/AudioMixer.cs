@@ -48,6 +48,8 @@ public sealed class AudioMixer
     readonly float[] _bus = new float[4];
     readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
     float _limit = 1f;
+    bool _heard;
+    Vector3 _ear, _right = Vector3.UnitX, _forward = Vector3.UnitZ;
     long _tick, _plays;
     uint _random = 0x2545F491u;
 
@@ -96,35 +98,39 @@ public sealed class AudioMixer
     {
         _tick++;
         for (int c = 0; c < _bus.Length; c++) _bus[c] = audio.Gain(1f, (AudioChannel)c) * Math.Clamp(master, 0f, 1f);
+        _heard = listener is not null && !listener.IsDestroyed;
+        if (_heard)
+        {
+            var t = listener!.SceneObject.Transform;
+            _ear = t.Position;
+            _right = t.Right;
+            _forward = t.Forward;
+        }
         var stopped = audio.Stopped;
         for (int i = 0; i < stopped.Count; i++) Stop(stopped[i]);
         var pending = audio.Pending;
         for (int i = 0; i < pending.Count; i++) Play(pending[i]);
         audio.ClearPending();
 
-        bool heard = listener is not null && !listener.IsDestroyed;
-        Vector3 at = default, right = Vector3.UnitX, forward = Vector3.UnitZ;
-        if (heard)
-        {
-            var t = listener!.SceneObject.Transform;
-            at = t.Position;
-            right = t.Right;
-            forward = t.Forward;
-        }
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
             if (v.Samples is null) continue;
             if (v.Loop && v.Source is { } src && (src.IsDestroyed || !src.IsActiveAndEnabled)) FadeOut(ref v);
-            if (v.Emitter is { } e && !e.IsDestroyed && Placed(v.Channel))
-            {
-                if (heard) (v.PlaceL, v.PlaceR) = Place(at, right, forward, e.SceneObject.Transform.Position);
-                else v.PlaceL = v.PlaceR = 1f;
-            }
-            float g = v.Volume * _bus[(int)v.Channel];
-            v.TargetL = g * v.PlaceL;
-            v.TargetR = g * v.PlaceR;
+            Aim(ref v);
         }
+    }
+
+    void Aim(ref Voice v)
+    {
+        if (v.Emitter is { } e && !e.IsDestroyed && Placed(v.Channel))
+        {
+            if (_heard) (v.PlaceL, v.PlaceR) = Place(_ear, _right, _forward, e.SceneObject.Transform.Position);
+            else v.PlaceL = v.PlaceR = 1f;
+        }
+        float g = v.Volume * _bus[(int)v.Channel];
+        v.TargetL = g * v.PlaceL;
+        v.TargetR = g * v.PlaceR;
     }
 
     static bool Placed(AudioChannel channel) => channel is AudioChannel.Effects or AudioChannel.Ambience;
@@ -193,9 +199,9 @@ public sealed class AudioMixer
         n.Started = _tick;
         n.Delay = burst == 0 ? 0 : (int)((burst * BurstSpreadSeconds + 0.005f * NextRandom()) * SampleRate);
         n.PlaceL = n.PlaceR = 1f;
-        float g = volume * _bus[(int)play.Channel];
-        n.L = n.TargetL = g;
-        n.R = n.TargetR = g;
+        Aim(ref n);
+        n.L = n.TargetL;
+        n.R = n.TargetR;
         _plays++;
     }
 
