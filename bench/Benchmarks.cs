@@ -17,5 +17,6 @@ public static class Benchmarks
         ("nav", NavBench.Run),
         ("world", WorldBench.Run),
         ("climb", ClimbBench.Run),
+        ("mixer", MixerBench.Run),
     };
 }
