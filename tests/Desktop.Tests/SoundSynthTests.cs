@@ -120,4 +120,18 @@ public class SoundSynthTests
             Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{name} ends on {s[^1]}");
         }
     }
+
+    [Fact]
+    public void Loudness_SetsTheSoundingPartsRms_UnderTheCeiling()
+    {
+        static SoundRecipe At(float level, string wave) => new()
+        {
+            Duration = 0.3f, Loudness = level,
+            Layers = { new SoundLayer { Wave = wave, StartHz = 220, Volume = 0.1f, Attack = 0.01f, Decay = 0.2f } },
+        };
+        var quiet = SoundSynth.Render(At(-24f, "sine"));
+        Assert.Equal(-24.0, 20 * Math.Log10(SoundSynth.Rms(quiet)), 1);
+        var loud = SoundSynth.Render(At(-3f, "square"));
+        Assert.True(loud.Max(MathF.Abs) <= AudioMixer.Ceiling + 1e-6f);
+    }
 }

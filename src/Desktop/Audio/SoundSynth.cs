@@ -80,6 +80,15 @@ public static class SoundSynth
         }
         int fade = Math.Min(frames, (int)(EndFadeSeconds * SampleRate));
         for (int i = 0; i < fade; i++) samples[frames - 1 - i] *= i / (float)fade;
+        if (recipe.Loudness is { } level)
+        {
+            float rms = Rms(samples);
+            if (rms > 0f)
+            {
+                float scale = MathF.Pow(10f, level / 20f) / rms;
+                for (int i = 0; i < frames; i++) samples[i] *= scale;
+            }
+        }
         float peak = 0f;
         for (int i = 0; i < frames; i++) peak = MathF.Max(peak, MathF.Abs(samples[i]));
         if (peak > AudioMixer.Ceiling)
@@ -88,6 +97,18 @@ public static class SoundSynth
             for (int i = 0; i < frames; i++) samples[i] *= scale;
         }
         return samples;
+    }
+
+    /// <summary>RMS over the sounding part: from the first to the last sample above −60 dBFS, so silence around a short blip does not count.</summary>
+    public static float Rms(float[] samples)
+    {
+        int first = -1, last = -1;
+        for (int i = 0; i < samples.Length; i++)
+            if (MathF.Abs(samples[i]) > 0.001f) { if (first < 0) first = i; last = i; }
+        if (first < 0) return 0f;
+        double sum = 0;
+        for (int i = first; i <= last; i++) sum += samples[i] * (double)samples[i];
+        return (float)Math.Sqrt(sum / (last - first + 1));
     }
 
     /// <summary>Σ σ(k)·sin(2πkf)/k over the harmonics below Nyquist (odd ones only for a square).</summary>

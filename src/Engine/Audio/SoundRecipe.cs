@@ -15,6 +15,12 @@ public sealed class SoundRecipe
     /// <summary>Each play's volume is lowered by a random share up to this (0.2 = down to 80 %).</summary>
     public float VolumeVariation { get; init; }
 
+    /// <summary>
+    /// Loudness in dBFS RMS over the sounding part that the clip is scaled to (its peak kept under −1 dBFS), so
+    /// sounds of one role sit together whatever their waves; null keeps the layers' own volumes.
+    /// </summary>
+    public float? Loudness { get; init; }
+
     /// <summary>How many copies of this clip sound at once; a burst beyond it plays as these few.</summary>
     public int MaxVoices { get; init; } = 3;
 }

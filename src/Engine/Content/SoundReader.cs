@@ -25,6 +25,7 @@ internal static class SoundReader
         if (!f.IsObject(e, "", "{ \"duration\": ..., \"layers\": [...] }")) return null;
         float duration = 0.2f, pitchVariation = 0f, volumeVariation = 0f;
         int maxVoices = 3;
+        float? loudness = null;
         var layers = new List<SoundLayer>();
         foreach (var p in e.EnumerateObject())
         {
@@ -42,13 +43,14 @@ internal static class SoundReader
                     break;
                 case "pitchVariation": pitchVariation = f.Number(p.Value, "pitchVariation", 0f, 0f, 0.5f); break;
                 case "volumeVariation": volumeVariation = f.Number(p.Value, "volumeVariation", 0f, 0f, 1f); break;
+                case "loudness": loudness = f.Number(p.Value, "loudness", -20f, -60f, 0f); break;
                 case "maxVoices": maxVoices = (int)f.Number(p.Value, "maxVoices", 3f, 1f, 16f); break;
-                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, maxVoices"); break;
+                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, loudness, maxVoices"); break;
             }
         }
         return new SoundClip(name, new SoundRecipe
         {
-            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices,
+            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices, Loudness = loudness,
         });
     }
 
