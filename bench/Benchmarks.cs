@@ -18,5 +18,6 @@ public static class Benchmarks
         ("world", WorldBench.Run),
         ("climb", ClimbBench.Run),
         ("mixer", MixerBench.Run),
+        ("fight-mix", FightMixBench.Run),
     };
 }

@@ -42,6 +42,11 @@ public class AudioMixerTests
         Assert.True(Peak(loud) <= AudioMixer.Ceiling, $"peak {Peak(loud)}");
         Assert.True(Peak(loud) > 0.8f * AudioMixer.Ceiling);
         Assert.Equal(0, loud.Count(v => MathF.Abs(v) >= 1f));
+        // Held under the ceiling by a gain that comes down ahead of the peaks, not flattened against it.
+        int flat = 0;
+        for (int i = 2; i < loud.Length; i++)
+            if (MathF.Abs(loud[i]) > AudioMixer.Ceiling - 1e-5f && MathF.Abs(loud[i - 2] - loud[i]) < 1e-6f) flat++;
+        Assert.Equal(0, flat);
         Assert.Equal(0, mixer.ActiveVoices);
 
         // Once the burst is over the limiter lets go: a lone quiet tone comes out as it went in.
@@ -66,7 +71,7 @@ public class AudioMixerTests
         // Three copies in phase would reach 0.6; spread in time and pitch they stay well under it.
         Assert.True(Peak(burst) < 0.42f, $"peak {Peak(burst)}");
         // The first copy starts at once, the others after it.
-        Assert.True(MathF.Abs(burst[2 * 10]) > 0f);
+        Assert.True(MathF.Abs(burst[2 * 100]) > 0f);
 
         // A clip limited to one voice replaces its sounding copy next frame instead of stacking.
         var step = Clip("step", maxVoices: 1);

@@ -47,11 +47,24 @@ public sealed class AudioMixer
     readonly Func<SoundRecipe, float[]> _render;
     readonly float[] _bus = new float[4];
     readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
+    /// <summary>Samples the limiter looks ahead (1.5 ms): the output's delay.</summary>
+    const int LookAhead = 64;
+
     float _limit = 1f;
+    readonly float[] _need = Filled(LookAhead), _box = Filled(LookAhead), _delay = new float[LookAhead * 2];
+    double _boxSum = LookAhead;
+    int _lookAt;
     bool _heard;
     Vector3 _ear, _right = Vector3.UnitX, _forward = Vector3.UnitZ;
     long _tick, _plays;
     uint _random = 0x2545F491u;
+
+    static float[] Filled(int n)
+    {
+        var a = new float[n];
+        Array.Fill(a, 1f);
+        return a;
+    }
 
     /// <param name="render">Makes a clip's mono samples at <see cref="SampleRate"/>; called once per clip.</param>
     public AudioMixer(Func<SoundRecipe, float[]> render)
@@ -77,6 +90,12 @@ public sealed class AudioMixer
         for (int i = 0; i < _voices.Length; i++) if (_voices[i].Samples is not null && _voices[i].Clip == clip) n++;
         return n;
     }
+
+    /// <summary>Sum of squares of each bus's samples before the limiter (both sides), by channel: meters for the bench.</summary>
+    public double[] BusEnergy { get; } = new double[4];
+
+    /// <summary>The loudest sample that reached the limiter so far: how far over the ceiling the sum went.</summary>
+    public float PeakBeforeLimiter { get; private set; }
 
     /// <summary>The limiter's gain now: 1 when the mix is under the ceiling.</summary>
     public float LimiterGain => _limit;
@@ -261,6 +280,7 @@ public sealed class AudioMixer
                 r += dr * wait;
             }
             bool done = false;
+            double energy = 0;
             for (; i < frames; i++)
             {
                 l += dl;
@@ -277,6 +297,7 @@ public sealed class AudioMixer
                 float x = (a + (b - a) * frac) * v.Fade;
                 stereo[2 * i] += x * l;
                 stereo[2 * i + 1] += x * r;
+                energy += x * x * (l * l + r * r);
                 v.Position += v.Step;
                 if (v.FadeStep > 0f)
                 {
@@ -284,6 +305,7 @@ public sealed class AudioMixer
                     if (v.Fade <= 0f) { done = true; break; }
                 }
             }
+            BusEnergy[(int)v.Channel] += energy;
             v.L = v.TargetL;
             v.R = v.TargetR;
             if (done) v = default;
@@ -291,20 +313,35 @@ public sealed class AudioMixer
         Limit(stereo);
     }
 
-    // Instant attack, slow release: the gain drops at once to what keeps the loudest sample at the ceiling, then
-    // recovers over about a tenth of a second, so a loud kill ducks the rest briefly instead of clipping.
+    // A look-ahead limiter: each sample's gain is the smallest any of the next LookAhead samples needs (so the gain
+    // is already down when a loud onset arrives), recovering over about a tenth of a second, then averaged over
+    // LookAhead samples so it bends smoothly. Every average is of gains no larger than the current sample needs, so
+    // no sample passes the ceiling and none is flattened against it. The output runs LookAhead − 1 samples late.
     void Limit(Span<float> stereo)
     {
-        float env = _limit, ceiling = Ceiling, release = _release;
+        float ceiling = Ceiling, release = _release, loudest = PeakBeforeLimiter;
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float l = stereo[i], r = stereo[i + 1];
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            env += (1f - env) * release;
-            if (peak * env > ceiling) env = ceiling / peak;
-            stereo[i] = Math.Clamp(l * env, -ceiling, ceiling);
-            stereo[i + 1] = Math.Clamp(r * env, -ceiling, ceiling);
+            loudest = MathF.Max(loudest, peak);
+            int at = _lookAt;
+            _need[at] = peak > ceiling ? ceiling / peak : 1f;
+            _delay[2 * at] = l;
+            _delay[2 * at + 1] = r;
+            float min = 1f;
+            for (int k = 0; k < LookAhead; k++) min = MathF.Min(min, _need[k]);
+            float held = MathF.Min(min, _limit + (1f - _limit) * release);
+            _limit = held;
+            _boxSum += held - _box[at];
+            _box[at] = held;
+            float gain = (float)(_boxSum / LookAhead);
+            // The oldest sample in the ring is the one that leaves now.
+            int oldest = at + 1 == LookAhead ? 0 : at + 1;
+            stereo[i] = Math.Clamp(_delay[2 * oldest] * gain, -ceiling, ceiling);
+            stereo[i + 1] = Math.Clamp(_delay[2 * oldest + 1] * gain, -ceiling, ceiling);
+            _lookAt = oldest;
         }
-        _limit = env;
+        PeakBeforeLimiter = loudest;
     }
 }
