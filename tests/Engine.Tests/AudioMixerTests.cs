@@ -85,6 +85,28 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void EachPlay_TakesTheRecipeOrOneOfItsAlternates()
+    {
+        // Each take is a short flat level equal to its layer's volume, so a play's first samples tell which it was.
+        static float[] Level(SoundRecipe r) => Enumerable.Repeat(r.Layers[0].Volume, (int)(r.Duration * Rate)).ToArray();
+        static SoundRecipe Take(float level) => new() { Duration = 0.01f, Layers = { new SoundLayer { Volume = level } } };
+        var main = Take(0.1f);
+        var clip = new SoundClip("bone", new SoundRecipe { Duration = 0.01f, Layers = main.Layers, Alternates = { Take(0.2f), Take(0.3f) } });
+        var audio = new AudioSystem();
+        var mixer = new AudioMixer(Level);
+        var heard = new HashSet<float>();
+        var block = new float[735 * 2];
+        for (int i = 0; i < 40; i++)
+        {
+            audio.Play(new SoundPlay(clip, 1f, 1f, false, null));
+            mixer.Update(audio, null);
+            mixer.Mix(block);
+            heard.Add(MathF.Round(block[2 * 200], 2));
+        }
+        Assert.Equal(new HashSet<float> { 0.1f, 0.2f, 0.3f }, heard);
+    }
+
+    [Fact]
     public void RestartingAndStoppingASource_FadeInsteadOfClicking()
     {
         using var t = new TestHost();

@@ -43,7 +43,7 @@ public sealed class AudioMixer
     }
 
     readonly Voice[] _voices = new Voice[MaxVoices];
-    readonly Dictionary<SoundClip, float[]> _rendered = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SoundRecipe, float[]> _rendered = new(ReferenceEqualityComparer.Instance);
     readonly Func<SoundRecipe, float[]> _render;
     readonly float[] _bus = new float[4];
     readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
@@ -101,11 +101,16 @@ public sealed class AudioMixer
     public float LimiterGain => _limit;
 
     /// <summary>Renders a clip ahead so its first play costs nothing.</summary>
-    public void Prepare(SoundClip clip) => SamplesOf(clip);
-
-    float[] SamplesOf(SoundClip clip)
+    public void Prepare(SoundClip clip)
     {
-        if (!_rendered.TryGetValue(clip, out var s)) _rendered[clip] = s = _render(clip.Recipe);
+        SamplesOf(clip.Recipe);
+        var takes = clip.Recipe.Alternates;
+        for (int i = 0; i < takes.Count; i++) SamplesOf(takes[i]);
+    }
+
+    float[] SamplesOf(SoundRecipe recipe)
+    {
+        if (!_rendered.TryGetValue(recipe, out var s)) _rendered[recipe] = s = _render(recipe);
         return s;
     }
 
@@ -174,9 +179,11 @@ public sealed class AudioMixer
     public void Play(in SoundPlay play)
     {
         var clip = play.Clip;
-        var samples = SamplesOf(clip);
-        if (samples.Length == 0) return;
         var recipe = clip.Recipe;
+        var takes = recipe.Alternates;
+        int take = takes.Count == 0 ? 0 : Math.Min(takes.Count, (int)(NextRandom() * (takes.Count + 1)));
+        var samples = SamplesOf(take == 0 ? recipe : takes[take - 1]);
+        if (samples.Length == 0) return;
         if (play.Source is { } restarted)
             for (int i = 0; i < _voices.Length; i++)
                 if (_voices[i].Samples is not null && _voices[i].Source == restarted) FadeOut(ref _voices[i]);

@@ -21,6 +21,9 @@ public sealed class SoundRecipe
     /// </summary>
     public float? Loudness { get; init; }
 
+    /// <summary>Other takes of the same sound; each play picks the recipe itself or one of these at random.</summary>
+    public List<SoundRecipe> Alternates { get; init; } = new();
+
     /// <summary>How many copies of this clip sound at once; a burst beyond it plays as these few.</summary>
     public int MaxVoices { get; init; } = 3;
 }

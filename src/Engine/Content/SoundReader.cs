@@ -26,6 +26,7 @@ internal static class SoundReader
         float duration = 0.2f, pitchVariation = 0f, volumeVariation = 0f;
         int maxVoices = 3;
         float? loudness = null;
+        var alternates = new List<SoundRecipe>();
         var layers = new List<SoundLayer>();
         foreach (var p in e.EnumerateObject())
         {
@@ -44,13 +45,19 @@ internal static class SoundReader
                 case "pitchVariation": pitchVariation = f.Number(p.Value, "pitchVariation", 0f, 0f, 0.5f); break;
                 case "volumeVariation": volumeVariation = f.Number(p.Value, "volumeVariation", 0f, 0f, 1f); break;
                 case "loudness": loudness = f.Number(p.Value, "loudness", -20f, -60f, 0f); break;
+                case "alternates":
+                    if (p.Value.ValueKind != JsonValueKind.Array) { f.Fault("alternates", $"expected an array of sounds, got {ContentJson.Describe(p.Value)}"); break; }
+                    int a = 0;
+                    foreach (var take in p.Value.EnumerateArray())
+                        if (ReadOne($"{name}.alternates[{a++}]", take, faults) is { } other) alternates.Add(other.Recipe);
+                    break;
                 case "maxVoices": maxVoices = (int)f.Number(p.Value, "maxVoices", 3f, 1f, 16f); break;
-                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, loudness, maxVoices"); break;
+                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, loudness, maxVoices, alternates"); break;
             }
         }
         return new SoundClip(name, new SoundRecipe
         {
-            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices, Loudness = loudness,
+            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices, Loudness = loudness, Alternates = alternates,
         });
     }
 
