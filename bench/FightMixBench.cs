@@ -5,16 +5,22 @@ using Rankrunner.Game.Tests.Playthrough;
 namespace Rankrunner.Bench;
 
 /// <summary>
-/// Level 1 fought by the playthrough bot (sword and skills) with every sound it makes synthesised and mixed as the
+/// Level 1 and Level 5 (with its boss) fought by the playthrough bot (sword and skills) with every sound it makes synthesised and mixed as the
 /// window does, 1/60 s of stereo per frame. Prints the mix's peak, clipped and ceiling-held samples, the loudness
 /// of each bus before the limiter, the ms per frame of audio and bytes allocated per frame, and writes the mix as
 /// a WAV file to listen to or measure.
 /// </summary>
 public static class FightMixBench
 {
-    const int Frames = 60 * 60;
+    const int Frames = 3 * 60 * 60;
 
     public static void Run()
+    {
+        Fight("Level1");
+        Fight("Level5");
+    }
+
+    static void Fight(string levelName)
     {
         using var t = new TestHost(1);
         var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
@@ -22,7 +28,7 @@ public static class FightMixBench
         loader.Install(t.Host);
         int level = -1;
         for (int i = 0; i < t.Host.Scenes.BuildList.Count && level < 0; i++)
-            if (t.Host.Scenes.BuildList[i].Name == "Level1") level = i;
+            if (t.Host.Scenes.BuildList[i].Name == levelName) level = i;
         t.Host.Scenes.LoadNow(level);
         t.Step();
         t.Host.Audio.KeepHistory = false;
@@ -60,12 +66,12 @@ public static class FightMixBench
         }
         Array.Sort(times, 0, frames);
         static string Db(double v) => v > 0 ? $"{10 * Math.Log10(v):0.0} dB" : "-inf";
-        Console.WriteLine($"Level 1, {frames / 60f:0.0} s fought ({(bot.Finished ? "finished" : bot.Dead ? "died" : "still going")}), {plays} plays");
+        Console.WriteLine($"{levelName}, {frames / 60f:0.0} s fought ({(bot.Finished ? "finished" : bot.Dead ? "died" : "still going")}), {plays} plays");
         Console.WriteLine($"peak {20 * Math.Log10(peak):0.00} dBFS, {clipped} clipped samples, {held} held at the ceiling, RMS {Db(sum / n)}; the sum reached {20 * Math.Log10(mixer.PeakBeforeLimiter):0.00} dBFS before the limiter");
         for (int c = 0; c < mixer.BusEnergy.Length; c++)
             Console.WriteLine($"  {(AudioChannel)c,-8} RMS {Db(mixer.BusEnergy[c] / n)} before the limiter");
         Console.WriteLine($"mix per 1/60 s: median {times[frames / 2]:0.000} ms, p99 {times[(int)(frames * 0.99)]:0.000} ms, {allocated / (double)Math.Max(1, frames - 60):0.0} bytes/frame");
-        string wav = Path.Combine(Path.GetTempPath(), "rankrunner-fight.wav");
+        string wav = Path.Combine(Path.GetTempPath(), $"rankrunner-fight-{levelName}.wav");
         WriteWav(wav, all, n);
         Console.WriteLine($"wrote {wav}");
     }
