@@ -84,6 +84,32 @@ public class AudioMixerTests
         Assert.Equal(1, mixer.VoicesOf(step));
     }
 
+    sealed class Drone : IAudioFeed
+    {
+        public void Render(Span<float> stereo)
+        {
+            for (int i = 0; i < stereo.Length; i++) stereo[i] = 2f; // far over full scale
+        }
+    }
+
+    [Fact]
+    public void AFeed_PlaysOnItsBusAtItsVolume_UnderTheLimiter()
+    {
+        var audio = new AudioSystem { MusicVolume = 0.1f };
+        var mixer = new AudioMixer(Sine);
+        var drone = new Drone();
+        mixer.AddFeed(drone);
+        mixer.Update(audio, null);
+        var quiet = Render(mixer, 0.1f);
+        Assert.Equal(0.2f, quiet[^1], 3);
+        audio.MusicVolume = 1f;
+        mixer.Update(audio, null);
+        Assert.True(Peak(Render(mixer, 0.1f)) <= AudioMixer.Ceiling);
+        mixer.RemoveFeed(drone);
+        Render(mixer, 0.01f);
+        Assert.Equal(0f, Peak(Render(mixer, 0.05f)));
+    }
+
     [Fact]
     public void EachPlay_TakesTheRecipeOrOneOfItsAlternates()
     {

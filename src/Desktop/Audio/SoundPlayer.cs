@@ -34,6 +34,9 @@ public sealed unsafe class SoundPlayer : IDisposable
 
     public bool Ready { get; }
 
+    /// <summary>The mix the device hears: add a stream (music) to it with <see cref="AudioMixer.AddFeed"/>.</summary>
+    public AudioMixer Mixer => _mixer;
+
     /// <summary>The window's own factor on every sound (the "masterVolume" setting).</summary>
     public float MasterVolume { get; set; } = 1f;
 

@@ -46,6 +46,8 @@ public sealed class AudioMixer
     readonly Dictionary<SoundRecipe, float[]> _rendered = new(ReferenceEqualityComparer.Instance);
     readonly Func<SoundRecipe, float[]> _render;
     readonly float[] _bus = new float[4];
+    readonly List<(IAudioFeed Feed, AudioChannel Bus)> _feeds = new();
+    float[] _feedBlock = Array.Empty<float>();
     readonly float _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * SampleRate));
     /// <summary>Samples the limiter looks ahead (1.5 ms): the output's delay.</summary>
     const int LookAhead = 64;
@@ -242,6 +244,36 @@ public sealed class AudioMixer
         return steal;
     }
 
+    /// <summary>Mixes a stream (music, for one) on a bus from the next block on.</summary>
+    public void AddFeed(IAudioFeed feed, AudioChannel bus = AudioChannel.Music) => _feeds.Add((feed, bus));
+
+    public void RemoveFeed(IAudioFeed feed)
+    {
+        for (int i = _feeds.Count - 1; i >= 0; i--) if (_feeds[i].Feed == feed) _feeds.RemoveAt(i);
+    }
+
+    void MixFeeds(Span<float> stereo)
+    {
+        if (_feeds.Count == 0) return;
+        if (_feedBlock.Length < stereo.Length) _feedBlock = new float[stereo.Length];
+        var block = _feedBlock.AsSpan(0, stereo.Length);
+        for (int f = 0; f < _feeds.Count; f++)
+        {
+            block.Clear();
+            _feeds[f].Feed.Render(block);
+            int bus = (int)_feeds[f].Bus;
+            float g = _bus[bus];
+            double energy = 0;
+            for (int i = 0; i < block.Length; i++)
+            {
+                float x = block[i] * g;
+                stereo[i] += x;
+                energy += x * x;
+            }
+            BusEnergy[bus] += energy;
+        }
+    }
+
     /// <summary>Fades out every voice the source restarts or loops.</summary>
     public void Stop(AudioSource source)
     {
@@ -317,6 +349,7 @@ public sealed class AudioMixer
             v.R = v.TargetR;
             if (done) v = default;
         }
+        MixFeeds(stereo);
         Limit(stereo);
     }
 
