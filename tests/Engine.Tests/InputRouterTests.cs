@@ -169,6 +169,35 @@ public class InputRouterTests
         Assert.Equal(0f, f.T.Host.Input.Horizontal);
     }
 
+    /// <summary>The menu's sounds: a tick for each real move of the focus (none at the edge), a click and Back their own.</summary>
+    [Fact]
+    public void Menu_PlaysItsSounds_ForFocusMoves_ConfirmAndBack()
+    {
+        using var f = new Fixture();
+        var menu = f.Panel.GetComponent<UiMenu>()!;
+        SoundClip Clip(string name) => new(name, new SoundRecipe());
+        (menu.FocusSound, menu.ConfirmSound, menu.BackSound) = (Clip("focus"), Clip("confirm"), Clip("back"));
+        var audio = f.T.Host.Audio;
+        f.Panel.SetActive(true);
+        f.Frame();
+        Assert.Equal(0, audio.CountPlayed("focus")); // the first focus comes with the menu, unheard
+
+        Tap(f, Key.Down);
+        Tap(f, Key.Down);
+        Tap(f, Key.Down); // already at the bottom: nothing moves, nothing ticks
+        Assert.Equal(2, audio.CountPlayed("focus"));
+        Tap(f, Key.Enter);
+        Tap(f, Key.Escape);
+        Assert.Equal((1, 1), (audio.CountPlayed("confirm"), audio.CountPlayed("back")));
+        Assert.Equal((1, 1), (f.ClicksOf("Quit"), f.ClicksOf("Resume")));
+
+        // The pointer's click is heard the same; a button outside the menu is not the menu's.
+        f.T.Host.Ui.QueueTap(f.Restart);
+        f.T.Host.Ui.QueueTap(f.T.Scene.Find("Canvas/Attack")!.GetComponent<UiButton>()!);
+        f.Frame();
+        Assert.Equal(2, audio.CountPlayed("confirm"));
+    }
+
     /// <summary>
     /// A button only the touch controls show is laid out but hidden for the keyboard: its key still presses it,
     /// the pointer passes it by, and a menu's focus skips a hidden button. A touch brings it back.

@@ -117,7 +117,9 @@ public sealed partial class InputRouter
         // that side: a row of two moves along the row, and the back button centred under it is still reached.
         var best = Nearest(from.Box, dir, layout, Reach.InLine) ?? Nearest(from.Box, dir, layout, Reach.Ahead) ??
                    Nearest(from.Box, dir, layout, Reach.Aside);
-        if (best is not null) Focus(best);
+        if (best is null || best == _focused) return;
+        Focus(best);
+        _menu!.PlaySound(_menu.FocusSound);
     }
 
     enum Reach { InLine, Ahead, Aside }

@@ -60,9 +60,19 @@ public sealed class UiButton : Component
     internal void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        // Heard before the click acts, which may close the menu it belongs to.
+        if (MenuOf() is { } menu) menu.PlaySound(menu.BackButton == this ? menu.BackSound : menu.ConfirmSound);
         foreach (var binding in OnClick) binding.Invoke();
         try { Clicked?.Invoke(); }
         catch (Exception e) { Host.ReportHookFailure(this, "click", e); }
+    }
+
+    /// <summary>The nearest menu around this button, whichever way it is clicked (pointer, touch, keys or pad).</summary>
+    UiMenu? MenuOf()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<UiMenu>() is { } menu) return menu;
+        return null;
     }
 
     void Guard(Component c, string what, Action action)

@@ -12,4 +12,22 @@ public sealed class UiMenu : Component
 
     /// <summary>The button focused when the menu appears; the first one in reading order when none.</summary>
     public UiButton? FirstFocus { get; set; }
+
+    /// <summary>Played when arrows, pad or stick move the focus to another button; none is silent.</summary>
+    public SoundClip? FocusSound { get; set; }
+
+    /// <summary>Played when one of its buttons is clicked, by pointer, touch, Confirm or a pad.</summary>
+    public SoundClip? ConfirmSound { get; set; }
+
+    /// <summary>Played instead when <see cref="BackButton"/> is clicked (Back, Esc or the pointer).</summary>
+    public SoundClip? BackSound { get; set; }
+
+    /// <summary>How loud the menu's sounds play, in [0, 1].</summary>
+    public float SoundVolume { get; set; } = 0.6f;
+
+    internal void PlaySound(SoundClip? clip)
+    {
+        if (clip is null || !IsActiveAndEnabled) return;
+        Host.Audio.Play(new SoundPlay(clip, Math.Clamp(SoundVolume, 0f, 1f), 1f, false, null));
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Enemies;
 
@@ -23,6 +24,8 @@ public class HelperScript : Component
     [NotContent] public SceneObject? target;
     [NotContent] public SceneObject? targetPlayer;
     public Template? smokePref;
+    public SoundClip? summonSound;
+    public SoundClip? leaveSound;
     [NotContent] public Animator? anim;
     public int damage;
     public Text3D? tm;
@@ -42,6 +45,7 @@ public class HelperScript : Component
         _attackId = anim?.ParameterId("Attack") ?? -1;
         targetPlayer = FindWithTag("Player");
         ShowCount();
+        Cue.Play(this, summonSound, 0.8f);
     }
 
     protected override void FixedUpdate()
@@ -52,6 +56,7 @@ public class HelperScript : Component
             if (timerint <= 0)
             {
                 if (smokePref is not null) Instantiate(smokePref, Transform.Position, Quaternion.Identity);
+                Cue.Play(this, leaveSound, 0.8f);
                 Destroy(SceneObject);
             }
             timer = TickLength;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Hero;
 
@@ -13,6 +14,8 @@ public class ButtonSkill : Component
     public Template? pref;
     public PlayerMotor? pm;
     SceneObject? iceGun;
+    public SoundClip? readySound;
+    public SoundClip? usedSound;
 
     /// <summary>The ice shot appears this far below the shoot point, at the height of the enemies' bodies.</summary>
     const float IceShotDrop = 0.75f;
@@ -41,7 +44,10 @@ public class ButtonSkill : Component
         float fill = skillImg.FillAmount + Time.DeltaTime * speed;
         if (fill >= 1f - FullTolerance) fill = 1f;
         skillImg.FillAmount = fill;
-        if (Button is { } button) button.Interactable = skillImg.FillAmount >= 1f;
+        if (Button is not { } button) return;
+        bool ready = skillImg.FillAmount >= 1f;
+        if (ready && !button.Interactable) Cue.Play(this, readySound, 0.7f);
+        button.Interactable = ready;
     }
 
     /// <summary>Throws the skill object from the hero's shoot point; several may be in flight at once.</summary>
@@ -49,6 +55,7 @@ public class ButtonSkill : Component
     {
         if (pref is not null && pm?.shootPoint is { } point)
             Instantiate(pref, point.Transform.Position, Quaternion.Identity);
+        Cue.Play(this, usedSound, 0.8f, 0.05f);
         if (skillImg is not null) skillImg.FillAmount = 0f;
     }
 
@@ -58,6 +65,7 @@ public class ButtonSkill : Component
         if (iceGun.Exists()) Destroy(iceGun);
         if (pref is not null && pm?.shootPoint is { } point)
             iceGun = Instantiate(pref, point.Transform.Position - IceShotDrop * Vector3.UnitY, Quaternion.Identity);
+        Cue.Play(this, usedSound, 0.8f, 0.05f);
         if (skillImg is not null) skillImg.FillAmount = 0f;
     }
 

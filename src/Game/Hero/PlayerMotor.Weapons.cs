@@ -51,6 +51,7 @@ public partial class PlayerMotor
         if (AmmoInHand >= 1)
         {
             PayOneRound();
+            Voice(shotgunBlast, 0.9f);
             FiringMoment();
             return;
         }
@@ -85,6 +86,8 @@ public partial class PlayerMotor
         FiringMoment();
         if (AmmoInHand < 1) return;
         PayOneRound();
+        // The crack, then the bolt worked for the next round, in one clip.
+        Voice(rifleShot, 0.9f);
 
         var cam = Host.MainCamera;
         if (cam is null) return;

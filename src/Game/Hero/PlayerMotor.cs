@@ -19,6 +19,9 @@ public partial class PlayerMotor : Component
     public bool attackNow;
     internal AudioSource? audioSource;
     public SoundClip? run;
+    public SoundClip? swing;
+    public SoundClip? shotgunBlast;
+    public SoundClip? rifleShot;
     public SceneObject? playCam;
     public SceneObject?[] wearpons = Array.Empty<SceneObject?>();
     public int typeAttack;
@@ -129,6 +132,18 @@ public partial class PlayerMotor : Component
         audioSource.Volume = Random.Range(0.1f, 0.3f);
         audioSource.Pitch = Random.Range(0.8f, 1.1f);
         audioSource.PlayOneShot(run);
+    }
+
+    /// <summary>The sword's whoosh, called by the swing of the sword animation.</summary>
+    public void SwordSwing() => Voice(swing, 0.7f);
+
+    /// <summary>A weapon's sound from the hero, a touch different each time.</summary>
+    void Voice(SoundClip? clip, float volume)
+    {
+        if (audioSource is null || clip is null) return;
+        audioSource.Volume = volume;
+        audioSource.Pitch = Random.Range(0.94f, 1.06f);
+        audioSource.PlayOneShot(clip);
     }
 
     /// <summary>Puts weapon <paramref name="itemNumber"/> in the hero's hands; the weapon button is the caller's.</summary>

@@ -1,4 +1,5 @@
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Level;
 
@@ -13,6 +14,7 @@ public class ArsenalSys : Component
     public int numWeapon;
     [NotContent] public Picture? weaponSprite;
     public Picture? inHandPicture;
+    public SoundClip? switchSound;
     UiImage? plate;
     Picture? restPicture;
 
@@ -35,6 +37,8 @@ public class ArsenalSys : Component
 
     public void ChangeWeapon()
     {
+        // Only a real change of weapon clicks: choosing the one in hand again stays quiet.
+        if (pm is not null && pm.typeAttack != numWeapon + 1) Cue.Play(this, switchSound, 0.8f, 0.04f);
         pm?.ShowItemOnBody(numWeapon);
         gc?.ChangeWeaponImgBtn(weaponSprite, numWeapon);
     }

@@ -1,4 +1,5 @@
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Level;
 
@@ -68,7 +69,11 @@ public partial class GameController
     /// </summary>
     void BuyAmmo(int weapon, int price)
     {
-        if (coin < price) return;
+        if (coin < price)
+        {
+            Cue.Play(this, refused, 0.7f);
+            return;
+        }
         AddArsenalAmmo(weapon, AmmoPerPurchase);
         coin -= price;
         if (shopCoinText is not null) SetText(shopCoinText, coin);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Level;
 
@@ -45,6 +46,9 @@ public partial class GameController : Component
     [NotContent] public AudioSource? audioSource;
     public SoundClip? damagedPlayer;
     public SoundClip? buyItem;
+    public SoundClip? refused;
+    public SoundClip? rankUp;
+    public SoundClip? doorOpens;
     public int plimlvl;
     public Hero.ButtonSkill? skill1;
     public Hero.ButtonSkill? skill2;
@@ -127,12 +131,17 @@ public partial class GameController : Component
                 if (levelUpText is not null && canvas.Exists())
                     Instantiate(levelUpText, canvas.Transform).Transform.SetAsFirstSibling();
                 plimlvl += 1;
+                Cue.Play(this, rankUp, 0.8f);
                 PlimLvl(plimlvl);
                 pm?.ItemLevel(plimlvl);
             }
         }
 
-        if (enemyCont <= 0 && finishDoor is not null) finishDoor.Enabled = true;
+        if (enemyCont <= 0 && finishDoor is not null)
+        {
+            if (!finishDoor.Enabled) Cue.Play(this, doorOpens, 0.8f);
+            finishDoor.Enabled = true;
+        }
     }
 
     public void DamageToPlayer(int dmg)

@@ -1,4 +1,5 @@
 using Rankrunner.Engine;
+using Rankrunner.Game.Audio;
 
 namespace Rankrunner.Game.Level;
 
@@ -10,6 +11,8 @@ public class PauseBrn : Component
 {
     public SceneObject?[] showPanel = Array.Empty<SceneObject?>();
     public bool paused;
+    public SoundClip? pauseSound;
+    public SoundClip? resumeSound;
 
     public void Pause()
     {
@@ -17,5 +20,6 @@ public class PauseBrn : Component
         foreach (var panel in showPanel)
             if (panel.Exists()) panel.SetActive(paused);
         Host.Time.TimeScale = paused ? 0f : 1f;
+        Cue.Play(this, paused ? pauseSound : resumeSound, 0.7f);
     }
 }
