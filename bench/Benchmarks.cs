@@ -18,5 +18,7 @@ public static class Benchmarks
         ("world", WorldBench.Run),
         ("climb", ClimbBench.Run),
         ("music", MusicBench.Run),
+        ("mixer", MixerBench.Run),
+        ("fight-mix", FightMixBench.Run),
     };
 }

@@ -59,7 +59,7 @@ public sealed class DesktopApp : IDisposable
         host.Audio.KeepHistory = false;
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
-        _music = new MusicPlayer(host.Log, _sound.Ready, options.ContentDir);
+        _music = new MusicPlayer(host.Log, _sound, options.ContentDir);
         // A scripted or counted run plays the same whatever window has the focus.
         _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
         _modes = new WindowModes(host, keepVSyncOff: options.Bench);
@@ -213,8 +213,8 @@ public sealed class DesktopApp : IDisposable
             if (!adTookClick) _input.Poll(dt);
             _host.Frame(dt);
         }
-        _sound.Update(_host.Audio);
-        _music.Update(_host, _sound.MasterVolume);
+        _sound.Update(_host.Audio, _host.MainCamera);
+        _music.Update(_host);
         var scene = _host.Scenes.Active;
         if (scene != _shownScene) OnSceneShown(scene);
         _text.BeginFrame(scene);
@@ -274,7 +274,6 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        _music.Dispose();
         _sound.Dispose();
         _sceneTarget.Dispose();
         _font.Dispose();

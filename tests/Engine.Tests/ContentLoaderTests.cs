@@ -4,7 +4,7 @@ public class ContentLoaderTests
 {
     const string Library = """
         {
-          "sounds.json": { "coin": { "duration": 0.2, "layers": [ { "wave": "sine", "startHz": 880, "endHz": 1320, "volume": 0.5 } ] } },
+          "sounds.json": { "coin": { "duration": 0.2, "pitchVariation": 0.05, "volumeVariation": 0.2, "loudness": -18, "maxVoices": 2, "alternates": [ { "duration": 0.3, "layers": [] } ], "layers": [ { "wave": "sine", "startHz": 880, "endHz": 1320, "volume": 0.5 } ] } },
           "pictures.json": { "sword": { "shapes": [ { "kind": "rect", "color": "#cccccc", "points": [0.4, 0.1, 0.2, 0.8] } ] } },
           "balance.json": { "heroHp": 150, "heroSpeed": 5.5 }
         }
@@ -79,6 +79,9 @@ public class ContentLoaderTests
         Assert.Same(door.GetComponent<ContentProbe>(), p.partner);
         Assert.False(p.partner!.Enabled);
         Assert.Same(t.Host.Content.Sounds["coin"], p.sound);
+        var coin = p.sound!.Recipe;
+        Assert.Equal((0.05f, 0.2f, -18f, 2), (coin.PitchVariation, coin.VolumeVariation, coin.Loudness, coin.MaxVoices));
+        Assert.Equal(0.3f, Assert.Single(coin.Alternates).Duration);
         Assert.Same(t.Host.Content.Pictures["sword"], p.icon);
         Assert.Same(t.Host.Content.Animations["Door"], p.anim);
         Assert.Same(p.anim, door.GetComponent<Animator>()!.Controller);
@@ -195,6 +198,8 @@ public class ContentLoaderTests
     [Theory]
     [InlineData("sounds.json", """{ "coin": { "duration": 0.2, "layers": [ { "wave": "hum" } ] } }""", "sounds.json: sound 'coin', field 'layers[0].wave': expected one of sine")]
     [InlineData("sounds.json", """{ "coin": { "length": 1 } }""", "sounds.json: sound 'coin', field 'length': unknown field")]
+    [InlineData("sounds.json", """{ "coin": { "pitchVariation": 2 } }""", "sounds.json: sound 'coin', field 'pitchVariation': expected a number in 0..0.5")]
+    [InlineData("sounds.json", """{ "coin": { "alternates": [ { "layers": [ { "wave": "hum" } ] } ] } }""", "sound 'coin.alternates[0]', field 'layers[0].wave'")]
     [InlineData("pictures.json", """{ "sword": { "file": "/etc/passwd.png" } }""", "pictures.json: picture 'sword', field 'file': expected a relative path")]
     [InlineData("pictures.json", """{ "sword": { "shapes": [ { "kind": "rect", "points": [1, 2] } ] } }""", "picture 'sword', field 'shapes[0].points': a rect takes 4 numbers")]
     [InlineData("pictures.json", """{ "sword": { } }""", "picture 'sword': expected either \"file\" or \"shapes\"")]

@@ -1,37 +1,29 @@
-using Raylib_cs;
 using Rankrunner.Engine;
 
 namespace Rankrunner.Desktop.Audio;
 
 /// <summary>
-/// Plays the active scene's <see cref="MusicTrack"/> through one audio stream: the pieces in content/music are
-/// read once, the engine's <see cref="MusicMixer"/> renders each block the stream asks for into a fixed buffer,
-/// and the stream's volume is the music volume × master × the window's own master. Without a sound device it
-/// does nothing.
+/// Plays the active scene's <see cref="MusicTrack"/> as one feed of the game's mix: the pieces in content/music are
+/// read once, and the engine's <see cref="MusicMixer"/> renders each block the mix asks for, so the music bus's
+/// volume and the master limiter hold music and effects together. Without a sound device it does nothing.
 /// </summary>
-public sealed unsafe class MusicPlayer : IDisposable
+public sealed class MusicPlayer : IAudioFeed
 {
     const int Block = 4096;
 
     readonly MusicMixer _mixer;
-    readonly float[] _buffer = new float[Block * 2];
     readonly Log _log;
     readonly bool _ready;
-    AudioStream _stream;
     Scene? _scene;
     MusicTrack? _track;
     string _warned = "";
-    float _gain = -1f;
 
-    public MusicPlayer(Log log, bool ready, string contentDir)
+    public MusicPlayer(Log log, SoundPlayer sound, string contentDir)
     {
         _log = log;
         _mixer = new MusicMixer(LoadPieces(log, contentDir), SoundSynth.SampleRate, Block);
-        _ready = ready;
-        if (!ready) return;
-        Raylib.SetAudioStreamBufferSizeDefault(Block);
-        _stream = Raylib.LoadAudioStream(SoundSynth.SampleRate, 32, 2);
-        Raylib.PlayAudioStream(_stream);
+        _ready = sound.Ready;
+        if (_ready) sound.Mixer.AddFeed(this, AudioChannel.Music);
     }
 
     /// <summary>Every piece in content/music; a damaged one is left out with a warning and its scenes stay silent.</summary>
@@ -48,8 +40,8 @@ public sealed unsafe class MusicPlayer : IDisposable
         return pieces;
     }
 
-    /// <summary>Follows the scene's piece and fills the stream's buffers that have played out.</summary>
-    public void Update(GameHost host, float windowMaster)
+    /// <summary>Follows the scene's piece; the mix asks for the samples when it fills the device's buffers.</summary>
+    public void Update(GameHost host)
     {
         if (!_ready) return;
         var scene = host.Scenes.Active;
@@ -62,32 +54,22 @@ public sealed unsafe class MusicPlayer : IDisposable
                     if ((_track = root.GetComponentInChildren<MusicTrack>()) is not null) break;
         }
         string piece = _track is { IsDestroyed: false } track && track.IsActiveAndEnabled ? track.Playing : "";
-        if (piece != _mixer.Playing)
+        if (piece == _mixer.Playing) return;
+        if (piece.Length > 0 && !_mixer.Has(piece) && piece != _warned)
         {
-            if (piece.Length > 0 && !_mixer.Has(piece) && piece != _warned)
-            {
-                _warned = piece;
-                _log.Warn($"music/{piece}.json: no such piece; the scene plays no music.");
-            }
-            _mixer.Want(piece);
+            _warned = piece;
+            _log.Warn($"music/{piece}.json: no such piece; the scene plays no music.");
         }
-        float gain = Math.Clamp(host.Audio.Gain(1f, AudioChannel.Music) * windowMaster, 0f, 1f);
-        if (gain != _gain)
-        {
-            _gain = gain;
-            Raylib.SetAudioStreamVolume(_stream, gain);
-        }
-        while (Raylib.IsAudioStreamProcessed(_stream))
-        {
-            _mixer.Mix(_buffer, Block);
-            fixed (float* data = _buffer) Raylib.UpdateAudioStream(_stream, data, Block);
-        }
+        _mixer.Want(piece);
     }
 
-    public void Dispose()
+    public void Render(Span<float> stereo)
     {
-        if (!_ready) return;
-        Raylib.StopAudioStream(_stream);
-        Raylib.UnloadAudioStream(_stream);
+        // The mix asks in blocks of a thirtieth of a second, well under the sequencer's block.
+        for (int done = 0; done < stereo.Length; done += Block * 2)
+        {
+            var part = stereo.Slice(done, Math.Min(Block * 2, stereo.Length - done));
+            _mixer.Mix(part, part.Length / 2);
+        }
     }
 }

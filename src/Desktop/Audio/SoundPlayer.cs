@@ -4,145 +4,65 @@ using Rankrunner.Engine;
 namespace Rankrunner.Desktop.Audio;
 
 /// <summary>
-/// Plays what the game started each frame. Every clip is synthesised once into a sound with a few aliases so
-/// plays overlap; each play is as loud as the game's mix makes it (its volume × master × its channel) times the
-/// window's own <see cref="MasterVolume"/>, and loops follow the mix when the player moves a volume. Without a
-/// sound device everything here does nothing.
+/// Feeds the game's own mix (<see cref="AudioMixer"/>) to the sound device through one stereo stream: each frame
+/// the mixer takes the frame's plays and the main camera, and every block the device has used up is mixed anew.
+/// The window's own <see cref="MasterVolume"/> (the "masterVolume" setting) sits on top of the player's mix.
+/// Without a sound device everything here does nothing.
 /// </summary>
 public sealed unsafe class SoundPlayer : IDisposable
 {
-    const int Voices = 4;
+    /// <summary>Frames per block the device plays: 1/30 s, so a slow frame does not starve it.</summary>
+    const int BlockFrames = AudioMixer.SampleRate / 30;
 
-    sealed class Voice
-    {
-        public Sound Sound;
-        public Sound[] Aliases = Array.Empty<Sound>();
-        public int Next;
-    }
-
-    readonly Dictionary<SoundClip, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AudioSource, Sound> _bySource = new(ReferenceEqualityComparer.Instance);
-    readonly List<(AudioSource Source, Sound Sound, float Volume, AudioChannel Channel)> _loops = new();
-    int _volumeVersion = -1;
-    float _master = 1f;
-    readonly Log _log;
+    readonly AudioMixer _mixer = new(SoundSynth.Render);
+    readonly float[] _block = new float[BlockFrames * 2];
+    AudioStream _stream;
 
     public SoundPlayer(Log log, bool enabled)
     {
-        _log = log;
         if (!enabled) return;
         using (NativeQuiet.Begin())
         {
             Raylib.InitAudioDevice();
             Ready = Raylib.IsAudioDeviceReady();
         }
-        if (!Ready) log.Info("No sound device: the game runs silent.");
+        if (!Ready) { log.Info("No sound device: the game runs silent."); return; }
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        Raylib.PlayAudioStream(_stream);
     }
 
     public bool Ready { get; }
 
+    /// <summary>The mix the device hears: add a stream (music) to it with <see cref="AudioMixer.AddFeed"/>.</summary>
+    public AudioMixer Mixer => _mixer;
+
     /// <summary>The window's own factor on every sound (the "masterVolume" setting).</summary>
-    public float MasterVolume
-    {
-        get => _master;
-        set
-        {
-            _master = value;
-            _volumeVersion = -1;
-        }
-    }
+    public float MasterVolume { get; set; } = 1f;
 
     /// <summary>Synthesises the clips up front so the first play of each costs nothing.</summary>
     public void Prepare(IEnumerable<SoundClip> clips)
     {
         if (!Ready) return;
-        foreach (var clip in clips) VoiceFor(clip);
+        foreach (var clip in clips) _mixer.Prepare(clip);
     }
 
-    Voice VoiceFor(SoundClip clip)
+    /// <summary>Starts this frame's sounds, stops the ones asked to stop, clears the game's list and refills the device.</summary>
+    public void Update(AudioSystem audio, Camera? listener)
     {
-        if (_voices.TryGetValue(clip, out var voice)) return voice;
-        var samples = SoundSynth.Render(clip.Recipe);
-        var wave = new Wave
+        if (!Ready) { audio.ClearPending(); return; }
+        _mixer.Update(audio, listener, MasterVolume);
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            SampleCount = (uint)samples.Length,
-            SampleRate = SoundSynth.SampleRate,
-            SampleSize = 32,
-            Channels = 1,
-            Data = Raylib.MemAlloc((uint)(samples.Length * sizeof(float))),
-        };
-        fixed (float* src = samples) Buffer.MemoryCopy(src, wave.Data, samples.Length * sizeof(float), samples.Length * sizeof(float));
-        voice = new Voice { Sound = Raylib.LoadSoundFromWave(wave) };
-        Raylib.UnloadWave(wave);
-        if (voice.Sound.FrameCount > 0)
-        {
-            voice.Aliases = new Sound[Voices];
-            for (int i = 0; i < Voices; i++) voice.Aliases[i] = Raylib.LoadSoundAlias(voice.Sound);
+            _mixer.Mix(_block);
+            fixed (float* data = _block) Raylib.UpdateAudioStream(_stream, data, BlockFrames);
         }
-        else _log.Warn($"{clip}: the sound could not be made.");
-        _voices[clip] = voice;
-        return voice;
-    }
-
-    /// <summary>Starts this frame's sounds, stops the ones asked to stop, and clears the game's list.</summary>
-    public void Update(AudioSystem audio)
-    {
-        if (Ready)
-        {
-            var stopped = audio.Stopped;
-            for (int i = 0; i < stopped.Count; i++) Stop(stopped[i]);
-            var pending = audio.Pending;
-            if (audio.VolumeVersion != _volumeVersion)
-            {
-                _volumeVersion = audio.VolumeVersion;
-                for (int i = 0; i < _loops.Count; i++)
-                    Raylib.SetSoundVolume(_loops[i].Sound, Loudness(audio, _loops[i].Volume, _loops[i].Channel));
-            }
-            for (int i = 0; i < pending.Count; i++) Play(pending[i], audio);
-            for (int i = _loops.Count - 1; i >= 0; i--)
-            {
-                var (source, sound, _, _) = _loops[i];
-                if (source.IsDestroyed || !source.IsActiveAndEnabled) { Raylib.StopSound(sound); _loops.RemoveAt(i); continue; }
-                if (!Raylib.IsSoundPlaying(sound)) Raylib.PlaySound(sound);
-            }
-        }
-        audio.ClearPending();
-    }
-
-    float Loudness(AudioSystem audio, float volume, AudioChannel channel) => Math.Clamp(audio.Gain(volume, channel) * _master, 0f, 1f);
-
-    void Play(in SoundPlay play, AudioSystem audio)
-    {
-        var voice = VoiceFor(play.Clip);
-        if (voice.Aliases.Length == 0) return;
-        var sound = voice.Aliases[voice.Next];
-        voice.Next = (voice.Next + 1) % voice.Aliases.Length;
-        Raylib.SetSoundVolume(sound, Loudness(audio, play.Volume, play.Channel));
-        Raylib.SetSoundPitch(sound, Math.Clamp(play.Pitch, 0.05f, 8f));
-        Raylib.PlaySound(sound);
-        if (play.Source is { } source)
-        {
-            if (_bySource.TryGetValue(source, out var previous) && !play.Loop) Raylib.StopSound(previous);
-            _bySource[source] = sound;
-            if (play.Loop) _loops.Add((source, sound, play.Volume, play.Channel));
-        }
-    }
-
-    void Stop(AudioSource source)
-    {
-        if (_bySource.Remove(source, out var sound)) Raylib.StopSound(sound);
-        for (int i = _loops.Count - 1; i >= 0; i--)
-            if (_loops[i].Source == source) _loops.RemoveAt(i);
     }
 
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var v in _voices.Values)
-        {
-            foreach (var a in v.Aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(v.Sound);
-        }
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

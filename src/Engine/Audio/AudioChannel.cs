@@ -1,11 +1,20 @@
 namespace Rankrunner.Engine;
 
-/// <summary>Which of the player's volumes a sound answers to, besides the master.</summary>
+/// <summary>
+/// Which bus a sound plays on, and so which of the player's volumes it answers to besides the master:
+/// ambience follows the music volume, UI the effects volume.
+/// </summary>
 public enum AudioChannel
 {
     /// <summary>Blows, shots, pickups, creatures: everything that happens.</summary>
     Effects,
 
-    /// <summary>A level's ambience and anything else that loops in the background.</summary>
+    /// <summary>Music and anything else that loops in the background.</summary>
     Music,
+
+    /// <summary>A level's ambience loops; placed in the world like effects, turned by the music volume.</summary>
+    Ambience,
+
+    /// <summary>Menus and buttons: always centred, turned by the effects volume.</summary>
+    Ui,
 }

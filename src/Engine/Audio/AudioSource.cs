@@ -41,7 +41,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip is null || !IsActiveAndEnabled) return;
-        Host.Audio.Play(new SoundPlay(Clip, _volume, Pitch, Loop, this, Channel));
+        Host.Audio.Play(new SoundPlay(Clip, _volume, Pitch, Loop, this, Channel, this));
         _playingUntil = Host.Time.UnscaledTotalTime + Clip.Length / MathF.Max(Pitch, 0.01f);
         _looping = Loop;
     }
@@ -49,7 +49,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        Host.Audio.Play(new SoundPlay(clip, _volume * volumeScale, Pitch, false, null, Channel));
+        Host.Audio.Play(new SoundPlay(clip, _volume * volumeScale, Pitch, false, null, Channel, this));
     }
 
     public void Stop()

@@ -35,7 +35,7 @@ public sealed class AudioSystem
     public float Gain(in SoundPlay play) => Gain(play.Volume, play.Channel);
 
     public float Gain(float volume, AudioChannel channel) =>
-        Math.Clamp(volume, 0f, 1f) * _master * (channel == AudioChannel.Music ? _music : _effects);
+        Math.Clamp(volume, 0f, 1f) * _master * (channel is AudioChannel.Music or AudioChannel.Ambience ? _music : _effects);
 
     /// <summary>Keep every play for tests; off in the desktop build.</summary>
     public bool KeepHistory { get; set; } = true;

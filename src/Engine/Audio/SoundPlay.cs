@@ -1,4 +1,7 @@
 namespace Rankrunner.Engine;
 
-/// <summary>One sound started this frame: what, how loud, at what pitch, from where, on which channel.</summary>
-public readonly record struct SoundPlay(SoundClip Clip, float Volume, float Pitch, bool Loop, AudioSource? Source, AudioChannel Channel = AudioChannel.Effects);
+/// <summary>
+/// One sound started this frame: what, how loud, at what pitch, which source it restarts (null for one-shots), on
+/// which channel, and the source it comes from (one-shots too), which places it in the world.
+/// </summary>
+public readonly record struct SoundPlay(SoundClip Clip, float Volume, float Pitch, bool Loop, AudioSource? Source, AudioChannel Channel = AudioChannel.Effects, AudioSource? Emitter = null);

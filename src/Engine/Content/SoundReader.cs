@@ -23,7 +23,10 @@ internal static class SoundReader
     {
         var f = new Fields(faults, $"sound '{name}'");
         if (!f.IsObject(e, "", "{ \"duration\": ..., \"layers\": [...] }")) return null;
-        float duration = 0.2f;
+        float duration = 0.2f, pitchVariation = 0f, volumeVariation = 0f;
+        int maxVoices = 3;
+        float? loudness = null;
+        var alternates = new List<SoundRecipe>();
         var layers = new List<SoundLayer>();
         foreach (var p in e.EnumerateObject())
         {
@@ -39,10 +42,23 @@ internal static class SoundReader
                         if (l is not null) layers.Add(l);
                     }
                     break;
-                default: f.Unknown(p.Name, "duration, layers"); break;
+                case "pitchVariation": pitchVariation = f.Number(p.Value, "pitchVariation", 0f, 0f, 0.5f); break;
+                case "volumeVariation": volumeVariation = f.Number(p.Value, "volumeVariation", 0f, 0f, 1f); break;
+                case "loudness": loudness = f.Number(p.Value, "loudness", -20f, -60f, 0f); break;
+                case "alternates":
+                    if (p.Value.ValueKind != JsonValueKind.Array) { f.Fault("alternates", $"expected an array of sounds, got {ContentJson.Describe(p.Value)}"); break; }
+                    int a = 0;
+                    foreach (var take in p.Value.EnumerateArray())
+                        if (ReadOne($"{name}.alternates[{a++}]", take, faults) is { } other) alternates.Add(other.Recipe);
+                    break;
+                case "maxVoices": maxVoices = (int)f.Number(p.Value, "maxVoices", 3f, 1f, 16f); break;
+                default: f.Unknown(p.Name, "duration, layers, pitchVariation, volumeVariation, loudness, maxVoices, alternates"); break;
             }
         }
-        return new SoundClip(name, new SoundRecipe { Duration = duration, Layers = layers });
+        return new SoundClip(name, new SoundRecipe
+        {
+            Duration = duration, Layers = layers, PitchVariation = pitchVariation, VolumeVariation = volumeVariation, MaxVoices = maxVoices, Loudness = loudness, Alternates = alternates,
+        });
     }
 
     static SoundLayer? ReadLayer(JsonElement e, Fields f, string at)
