@@ -67,12 +67,7 @@ public class AmbientCallsTests
 
     // Each level's ambience: a bed long enough not to be heard repeating, and something that calls over it.
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
-    [InlineData("Level4")]
-    [InlineData("Level5")]
-    [InlineData("Level6")]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void EachLevel_HasALongBed_AndCallsOverIt(string level)
     {
         using var t = ShippedContent.Load(level);

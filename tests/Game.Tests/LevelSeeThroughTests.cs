@@ -25,12 +25,7 @@ public class LevelSeeThroughTests
     }
 
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
-    [InlineData("Level4")]
-    [InlineData("Level5")]
-    [InlineData("Level6")]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void TheFloorUnderTheRunningHero_NeverFades(string level)
     {
         using var t = ShippedContent.Load(level);

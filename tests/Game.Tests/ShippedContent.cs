@@ -7,6 +7,22 @@ public static class ShippedContent
 {
     public static string Dir => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// Every level of the build list (scenes named "Level…"), in play order, as test cases: a level added to the build
+    /// list is tested without touching the tests.
+    /// </summary>
+    public static TheoryData<string> Levels
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Dir, "build.json")));
+            foreach (var entry in doc.RootElement.GetProperty("scenes").EnumerateArray())
+                if (entry.GetProperty("name").GetString() is { } name && name.StartsWith("Level", StringComparison.Ordinal)) data.Add(name);
+            return data;
+        }
+    }
+
     public static void Install(TestHost t) =>
         new ContentLoader(Dir).RegisterAssembly(typeof(GameController).Assembly).Install(t.Host);
 

@@ -11,12 +11,7 @@ public class LevelBalanceTests
     static readonly string[] EnemyKinds = { "weakEnemy", "enemy", "toughEnemy", "toiletBoss", "foodZombieBoss" };
 
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
-    [InlineData("Level4")]
-    [InlineData("Level5")]
-    [InlineData("Level6")]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void Level_IsTunedFromBalance(string level)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "balance.json")));

@@ -6,12 +6,7 @@ namespace Rankrunner.Game.Tests.Playthrough;
 public class LevelSkillTests
 {
     [Theory]
-    [InlineData("Level1")]
-    [InlineData("Level2")]
-    [InlineData("Level3")]
-    [InlineData("Level4")]
-    [InlineData("Level5")]
-    [InlineData("Level6")]
+    [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
     public void AtHackerRank_EverySkillButton_ChargesAndSpawnsItsSkill(string level)
     {
         using var t = LevelPlaythroughTests.LoadLevel(level);
