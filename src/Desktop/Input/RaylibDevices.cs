@@ -16,10 +16,9 @@ public sealed class RaylibDevices : IInputDevices
     Vector2 _mouseDelta;
     float _wheel;
     bool _touch;
-    int _polls;
     Key _scriptKey;
     int _scriptPolls;
-    int _skipMoves;
+    int _skipMoves = 3;
     Vector2 _scriptedMove;
 
     /// <summary>Reads what changes per frame; <paramref name="worldHeld"/> is the left button held off the UI.</summary>
@@ -39,8 +38,7 @@ public sealed class RaylibDevices : IInputDevices
         }
         // The first readings jump from the corner to wherever the window put the cursor, and capturing or freeing
         // the cursor jumps it to the middle and back: no one moved the mouse.
-        _mouseDelta = _polls < 3 || _skipMoves > 0 ? Vector2.Zero : Raylib.GetMouseDelta();
-        if (_polls < 3) _polls++;
+        _mouseDelta = _skipMoves > 0 ? Vector2.Zero : Raylib.GetMouseDelta();
         if (_skipMoves > 0) _skipMoves--;
         _mouseDelta += _scriptedMove;
         _scriptedMove = Vector2.Zero;

@@ -44,7 +44,7 @@ public sealed class UiRenderer
         // While a menu is up only its buttons take keys, so only they wear hints; its back button shows Back's key.
         if (_input?.OpenMenu is { } menu)
         {
-            if (!IsUnder(button.SceneObject, menu.SceneObject)) return "";
+            if (!button.Transform.IsUnder(menu.Transform)) return "";
             if (button == menu.BackButton) return _input.Bindings.Label(InputAction.Back, device);
             // The focused button tells a pad player which button presses it.
             if (button.IsFocused && device == InputDevice.Gamepad && button.Action == InputAction.None) return _input.Bindings.Label(InputAction.Confirm, device);
@@ -71,13 +71,6 @@ public sealed class UiRenderer
         if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0) DrawText(text, e);
         if (button is not null && button.IsFocused && ShowsFocus) DrawFocus(e, image);
         if (button is not null && ShowKeyHints && HintFor(button) is { Length: > 0 } hint && !LabelSays(obj, hint)) DrawKeyHint(button, hint, e);
-    }
-
-    static bool IsUnder(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject == root) return true;
-        return false;
     }
 
     /// <summary>A button whose own label is its key (the keypad's digits) needs no hint beside it.</summary>

@@ -22,6 +22,14 @@ public sealed class Transform
     public int Version { get; private set; }
 
     public Transform? Parent => _parent;
+
+    /// <summary>True when this is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsUnder(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (t == ancestor) return true;
+        return false;
+    }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];

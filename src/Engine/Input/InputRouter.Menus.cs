@@ -47,14 +47,7 @@ public sealed partial class InputRouter
         button is { IsDestroyed: false, IsActiveAndEnabled: true, Interactable: true, Focusable: true } &&
         InScope(button) && layout.TryGetElement(button.SceneObject, out var e) && e.Shown;
 
-    bool InScope(UiButton button)
-    {
-        if (_menu is null) return true;
-        var root = _menu.SceneObject.Transform;
-        for (var t = button.SceneObject.Transform; t is not null; t = t.Parent)
-            if (t == root) return true;
-        return false;
-    }
+    bool InScope(UiButton button) => _menu is null || button.Transform.IsUnder(_menu.Transform);
 
     void DriveMenu(UiLayout layout, float dt)
     {
