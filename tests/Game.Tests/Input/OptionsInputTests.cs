@@ -11,19 +11,16 @@ public class OptionsInputTests : IDisposable
 
     sealed class Screen : IDisposable
     {
-        public readonly TestHost T;
-        public readonly FakeDevices Dev = new();
-        public readonly UiLayout Layout = new();
-        public readonly InputRouter Router;
+        readonly ShippedScreen _screen;
 
-        public Screen(string scene)
-        {
-            T = ShippedContent.Load(scene, t => t.Host.Config.Set("connectivityCheckUrl", "http://127.0.0.1:1/"));
-            Router = new InputRouter(T.Host);
-            Frame(3);
-        }
+        public Screen(string scene) => _screen = new ShippedScreen(scene);
 
-        public void Frame(int n = 1) => Dev.Frame(T, Router, Layout, n);
+        public TestHost T => _screen.T;
+        public FakeDevices Dev => _screen.Dev;
+        public UiLayout Layout => _screen.Layout;
+        public InputRouter Router => _screen.Router;
+
+        public void Frame(int n = 1) => _screen.Frame(n);
 
         public void Key(Key key, int times = 1)
         {
