@@ -43,7 +43,7 @@ public sealed class FaultPanel
             blocks[i] = text.Block(_owners[i], _lines[i], size, wrap);
             total += Height(blocks[i]) + pad * 0.6f;
         }
-        Raylib.DrawRectangleRec(new Rectangle(margin, margin, w, total + pad), new Color(40, 8, 12, 225));
+        Raylib.DrawRectangleRec(new Rectangle(margin, margin, w, total + pad), new Color(40, 8, 12, 242));
         Raylib.DrawRectangleLinesEx(new Rectangle(margin, margin, w, total + pad), 2f, new Color(255, 110, 90, 255));
         text.Draw(title, new UiBox(margin + pad, y, wrap, Height(title)), TextAlign.Left, new Color(255, 200, 120, 255), outline: false);
         y += Height(title) + pad;
