@@ -25,9 +25,9 @@ public static class CommandLine
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
         var watch = new Option<bool>("--watch") { Description = "Live reload: watch content/ and reload the running scene when a file changes; content faults show in the window (also the setting watch=true)." };
-        var newLevel = new Option<string?>("--new-level") { Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
-        var debugViews = new Option<string?>("--debug-views") { Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
-        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug view keys: " + Debug.DebugKeys.Help + ".")
+        var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
+        var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
+        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
             watch, newLevel, debugViews,
@@ -60,7 +60,7 @@ public static class CommandLine
                 settings.Add(new(pair[..eq], pair[(eq + 1)..]));
             }
             var views = Game.Debug.DebugView.None;
-            string viewList = result.GetValue(debugViews) ?? settings.LastOrDefault(kv => kv.Key == "debugViews").Value ?? "";
+            string viewList = result.GetValue(debugViews) ?? GameHostFactory.LoadConfig(dir, settings).Get("debugViews", "");
             if (!Debug.DebugKeys.TryParse(viewList, out views, out string unknownView))
             {
                 Console.Error.WriteLine($"--debug-views: '{unknownView}' is not a view (nav, colliders, sniper, hero, all).");

@@ -34,7 +34,7 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
-    readonly HouseAdTexts _adTexts;
+    HouseAdTexts _adTexts;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
     readonly WorldTextDrawer _worldTexts = new();
@@ -79,7 +79,8 @@ public sealed class DesktopApp : IDisposable
         if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
-        _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
+        // Held on the faults at start, there is no content yet to take the ads' words from; the first good load brings them.
+        _adTexts = _ads is null || reload is { HasGoodScene: false } ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         _debug = new DebugOverlay(new Rankrunner.Game.Debug.DebugViews(host) { On = options.DebugViews });
         if (reload is not null)
@@ -103,6 +104,12 @@ public sealed class DesktopApp : IDisposable
     void OnReloaded()
     {
         _sound.Prepare(_host.Content.Sounds.Values);
+        _pictures.Forget();
+        if (_ads is not null)
+        {
+            _adTexts = HouseAdTexts.From(_host.Content, _host.Log);
+            _adsView = new HouseAdsView(_ads, _text, _adTexts);
+        }
         _codepoints.AddContent(_host.Content);
         _shownScene = null;
     }

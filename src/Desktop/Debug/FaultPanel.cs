@@ -59,7 +59,8 @@ public sealed class FaultPanel
     void Build(IReadOnlyList<string> faults)
     {
         _builtFor = _reload.Version;
-        _title = $"{faults.Count} content fault{(faults.Count == 1 ? "" : "s")}: the game keeps the last good scene until the file is fixed and saved";
+        _title = $"{faults.Count} content fault{(faults.Count == 1 ? "" : "s")}: " +
+                 (_reload.HasGoodScene ? "the game keeps the last good scene until the file is fixed and saved" : "the game starts once the file is fixed and saved");
         _lines.Clear();
         for (int i = 0; i < faults.Count && i < MaxShown; i++)
         {

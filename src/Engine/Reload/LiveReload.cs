@@ -67,6 +67,9 @@ public sealed class LiveReload
     /// <summary>Scenes swapped in since the start.</summary>
     public int Reloads { get; private set; }
 
+    /// <summary>Whether a scene built from sound content runs (false while a fault at start holds the game on the faults).</summary>
+    public bool HasGoodScene => Reloads > 0;
+
     /// <summary>Whether the last swap kept the hero where it stood (false: it starts at the level's start).</summary>
     public bool HeroKeptPlace { get; private set; }
 
@@ -232,7 +235,8 @@ public sealed class LiveReload
         _faults = faults;
         if (same) return;
         Version++;
-        _host.Log.Warn($"{faults.Count} content fault{(faults.Count == 1 ? "" : "s")}; the last good scene keeps running until the file is fixed:\n  " +
+        _host.Log.Warn($"{faults.Count} content fault{(faults.Count == 1 ? "" : "s")}; " +
+                       (HasGoodScene ? "the last good scene keeps running" : "the game waits") + " until the file is fixed:\n  " +
                        string.Join("\n  ", faults));
     }
 
