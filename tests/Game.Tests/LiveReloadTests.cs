@@ -129,6 +129,33 @@ public class LiveReloadTests
         t.Step(5);
     }
 
+    [Fact]
+    public void AnotherFaultySceneFile_IsListed_ItsSceneIsNotEntered_AndLoadsOnceFixed()
+    {
+        var (content, t, reload) = Start();
+        using var _ = content;
+        using var __ = t;
+        t.AllowErrors = true; // the failed change is logged as the error it is
+        const string next = "scenes/Level2.json";
+        string original = content.Read(next);
+        content.Write(next, original.Replace(Objects, Objects + "\n    {\"template\": \"Enemy\", \"scale\": 2},", StringComparison.Ordinal));
+        reload.NotifyChanged(next, 1.0);
+        // Level1 itself is sound: it is read again, and the faults of the other file saved show over it.
+        Assert.True(reload.Update(2.0));
+        Assert.Contains(reload.Faults, f => f.StartsWith("scenes/Level2.json: ", StringComparison.Ordinal));
+
+        t.Host.Scenes.LoadScene("Level2");
+        t.Step();
+        Assert.Equal("Level1", t.Host.Scenes.Active!.Name);
+        Assert.Contains(reload.Faults, f => f.StartsWith("scenes/Level2.json: ", StringComparison.Ordinal));
+
+        content.Write(next, original);
+        reload.NotifyChanged(next, 3.0);
+        Assert.True(reload.Update(4.0));
+        Assert.Equal("Level2", t.Host.Scenes.Active!.Name);
+        Assert.False(reload.HeroKeptPlace); // another level: its hero starts at its start
+    }
+
     [Theory]
     [InlineData("scenes/Level1.json", true)]
     [InlineData("pictures/coin.png", true)]

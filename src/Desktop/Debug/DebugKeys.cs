@@ -8,7 +8,7 @@ public static class DebugKeys
 {
     public static readonly (KeyboardKey Key, DebugView View, string Name, string What)[] All =
     {
-        (KeyboardKey.F4, DebugView.Navigation, "nav", "navigation: walkable cells by island and area, agents' paths and targets"),
+        (KeyboardKey.F4, DebugView.Navigation, "nav", "navigation: walkable cells by island and area, agents' paths and targets (green, orange partial, grey stopped, red mark: no path)"),
         (KeyboardKey.F5, DebugView.Colliders, "colliders", "colliders (blue solid, light blue on a body) and trigger volumes (orange)"),
         (KeyboardKey.F6, DebugView.SniperRay, "sniper", "the sniper round's ray (red) and the crosshair's ray in the scope (yellow)"),
         (KeyboardKey.F7, DebugView.HeroState, "hero", "the hero's state: typeAttack, weapon, rank, health, experience"),

@@ -37,8 +37,12 @@ public sealed class LiveReload
     readonly Func<GameConfig>? _readConfig;
     readonly string _root;
     readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    /// <summary>Scene files other than the one played that were saved with faults: read again until they are fixed.</summary>
+    readonly HashSet<string> _faultyScenes = new(StringComparer.Ordinal);
     List<string> _faults = new();
     string? _target;
+    Scene? _faultScene;
     double _lastChange = double.NegativeInfinity;
     double _retryAt = double.NegativeInfinity;
     bool _pending;
@@ -109,9 +113,16 @@ public sealed class LiveReload
             return false;
         }
         _pending = false;
-        lock (_changed) _changed.Clear();
+        lock (_changed)
+        {
+            foreach (var file in _changed)
+                if (file.StartsWith("scenes/", StringComparison.Ordinal) && file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                    _faultyScenes.Add(file);
+            _changed.Clear();
+        }
         var active = _host.Scenes.Active;
-        if (active is { BuildIndex: >= 0 } && _faults.Count == 0) _target = active.Name;
+        // The scene being played is the one to read again, unless it is still the one a fault held back a change from.
+        if (active is { BuildIndex: >= 0 } && (_faults.Count == 0 || active != _faultScene)) _target = active.Name;
         return TryLoad(keepPlace: active is not null);
     }
 
@@ -162,6 +173,15 @@ public sealed class LiveReload
             ShowFaults(faults);
             return false;
         }
+        // Other scene files saved since: built and let go, so their faults show while this scene is played.
+        var elsewhere = new List<string>();
+        foreach (var file in _faultyScenes.ToArray())
+        {
+            int before = elsewhere.Count;
+            if (file != entries[index].File && File.Exists(Path.Combine(_root, file)))
+                loader.BuildScene(_host, file, NameOf(file, entries), -1, elsewhere);
+            if (elsewhere.Count == before) _faultyScenes.Remove(file);
+        }
 
         var old = _host.Scenes.Active;
         bool sameScene = keepPlace && old is not null && old.Name == scene.Name;
@@ -189,6 +209,7 @@ public sealed class LiveReload
             _host.Log.Info($"Reloaded '{scene.Name}' from {_root} in {ms:0} ms" +
                            (hero is null ? "." : HeroKeptPlace ? "; the hero kept its place." : "; the hero starts at the level's start (no floor near its old place)."));
         Reloaded?.Invoke();
+        if (elsewhere.Count > 0) ShowFaults(elsewhere);
         return true;
     }
 
@@ -203,6 +224,13 @@ public sealed class LiveReload
         if (scene.FindWithTag("MainCamera") is { } camera && !camera.Transform.IsUnder(hero.Transform))
             camera.Transform.Position += delta;
         return true;
+    }
+
+    static string? NameOf(string file, IReadOnlyList<BuildEntry> entries)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].File == file) return entries[i].Name;
+        return null;
     }
 
     static int Resolve(string? scene, IReadOnlyList<BuildEntry> entries)
@@ -233,6 +261,7 @@ public sealed class LiveReload
         if (faults.Count == 0) faults.Add($"{_root}: the scene could not be built");
         bool same = faults.Count == _faults.Count && faults.SequenceEqual(_faults);
         _faults = faults;
+        _faultScene = _host.Scenes.Active;
         if (same) return;
         Version++;
         _host.Log.Warn($"{faults.Count} content fault{(faults.Count == 1 ? "" : "s")}; " +

@@ -19,7 +19,7 @@ public sealed class DebugViews
     };
 
     static readonly Rgba Solid = new(70, 170, 255), SolidOnBody = new(120, 230, 255), Trigger = new(255, 150, 40);
-    static readonly Rgba PathComplete = new(90, 255, 120), PathPartial = new(255, 190, 60), NoPath = new(255, 70, 70);
+    static readonly Rgba PathComplete = new(90, 255, 120), PathPartial = new(255, 190, 60), NoPath = new(255, 70, 70), Stopped = new(150, 150, 150);
     static readonly Rgba ShotStruck = new(255, 40, 40), ShotMissed = new(255, 140, 140), Aim = new(255, 240, 80);
 
     /// <summary>A sniper round's ray stays in view this many frames after the shot.</summary>
@@ -110,7 +110,7 @@ public sealed class DebugViews
                 Shapes.Cross(at + new Vector3(0f, 2.2f, 0f), 0.25f, NoPath);
                 continue;
             }
-            var color = agent.PathStatus == NavPathStatus.Partial ? PathPartial : PathComplete;
+            var color = agent.IsStopped ? Stopped : agent.PathStatus == NavPathStatus.Partial ? PathPartial : PathComplete;
             _navigation.Remaining(agent, out var corners, out int from);
             Vector3 last = at;
             for (int c = Math.Max(0, from); c < corners.Count; c++)
