@@ -108,6 +108,22 @@ public class LiveReloadTests
     }
 
     [Fact]
+    public void APictureBeingWritten_WaitsForItsLastChunk()
+    {
+        var (content, t, reload) = Start();
+        using var _ = content;
+        using var __ = t;
+        const string picture = "pictures/level1.png";
+        var whole = File.ReadAllBytes(Path.Combine(content.Root, picture));
+        File.WriteAllBytes(Path.Combine(content.Root, picture), whole[..(whole.Length / 2)]);
+        reload.NotifyChanged(picture, 1.0);
+        Assert.False(reload.Update(1.3));
+        File.WriteAllBytes(Path.Combine(content.Root, picture), whole);
+        Assert.True(reload.Update(1.3 + LiveReload.RetryEvery));
+        Assert.Empty(reload.Faults);
+    }
+
+    [Fact]
     public void AFaultAtStart_OpensOnTheFaults_AndTheFixLoadsTheScene()
     {
         using var content = new ContentCopy();

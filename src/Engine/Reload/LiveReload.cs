@@ -126,21 +126,27 @@ public sealed class LiveReload
         return TryLoad(keepPlace: active is not null);
     }
 
-    /// <summary>Whether a changed JSON file cannot be read whole yet (empty, cut short, or gone for a moment).</summary>
+    /// <summary>Whether a changed JSON or PNG file cannot be read whole yet (empty, cut short, or gone for a moment).</summary>
     bool AnyHalfWritten()
     {
         string[] changed;
         lock (_changed) changed = _changed.ToArray();
         foreach (var file in changed)
         {
-            if (!file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            bool json = file.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+            if (!json && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) continue;
             string full = Path.Combine(_root, file);
             try
             {
                 if (!File.Exists(full)) return true;
                 var bytes = File.ReadAllBytes(full);
                 if (bytes.Length == 0) return true;
-                using var doc = JsonDocument.Parse(bytes, JsonOptions);
+                if (json)
+                {
+                    using var doc = JsonDocument.Parse(bytes, JsonOptions);
+                }
+                // A whole PNG ends with its IEND chunk (its name, then four bytes of checksum).
+                else if (bytes.Length < 12 || !bytes.AsSpan(bytes.Length - 8, 4).SequenceEqual("IEND"u8)) return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
