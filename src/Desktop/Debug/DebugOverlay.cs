@@ -38,18 +38,23 @@ public sealed class DebugOverlay
             Rlgl.DisableDepthMask();
             Vector3 eye = camera.Position;
             var quads = shapes.Quads;
+            // One run of quads: the batch flushes itself when full, far cheaper than a call per triangle.
+            Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < quads.Length; i++)
             {
                 ref readonly var q = ref quads[i];
                 var a = WindowFrame.Point(q.A);
                 if (MathF.Abs(a.X - eye.X) > CellReach || MathF.Abs(a.Z - eye.Z) > CellReach) continue;
-                var color = SceneRenderer.ToColor(q.Color);
+                Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
                 var b = WindowFrame.Point(q.B);
                 var c = WindowFrame.Point(q.C);
                 var d = WindowFrame.Point(q.D);
-                Raylib.DrawTriangle3D(a, b, c, color);
-                Raylib.DrawTriangle3D(a, c, d, color);
+                Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.Vertex3f(d.X, d.Y, d.Z);
             }
+            Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
