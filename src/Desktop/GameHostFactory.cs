@@ -40,7 +40,7 @@ public static class GameHostFactory
 
     public static GameHost Create(DesktopOptions options, int width, int height) => Create(options, width, height, out _);
 
-    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader)
+    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader, bool installContent = true)
     {
         var config = LoadConfig(options.ContentDir, options.Settings);
         // The platform logs refused addresses before the host exists: its lines go to the console too.
@@ -59,7 +59,7 @@ public static class GameHostFactory
         });
         host.Log.Written += Print;
         host.Content.Root = options.ContentDir;
-        loader = InstallContent(host, options.ContentDir);
+        loader = installContent ? InstallContent(host, options.ContentDir) : null;
         return host;
     }
 
@@ -77,7 +77,7 @@ public static class GameHostFactory
         }
         try
         {
-            var loader = new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
+            var loader = NewLoader(contentDir);
             loader.Install(host);
             return loader;
         }
@@ -88,6 +88,10 @@ public static class GameHostFactory
             return null;
         }
     }
+
+    /// <summary>A loader of the content folder that knows the game's components.</summary>
+    public static ContentLoader NewLoader(string contentDir) =>
+        new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
 
     /// <summary>
     /// Loads the scene asked for by name or build index; with none, the first of the build list (the main menu).
