@@ -122,6 +122,7 @@ public sealed class SceneManager
             _host.Routines.StopEverything();
         }
         Active = scene;
+        _host.StartScene(scene);
         scene.Wake();
         Loaded?.Invoke(scene);
     }
