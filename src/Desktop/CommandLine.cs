@@ -24,9 +24,12 @@ public static class CommandLine
         var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play a kept run (a .rrun file from the data folder's runs/) back to its end." };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it without a window and say whether it reached the recorded end." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
+            replay, headless,
         };
         root.SetAction(result =>
         {
@@ -73,7 +76,17 @@ public static class CommandLine
                 Settings = settings,
                 Bench = result.GetValue(bench),
                 FontPath = result.GetValue(font),
+                ReplayFile = result.GetValue(replay),
+                Headless = result.GetValue(headless),
             };
+            if (options.ReplayFile is { } replayFile)
+            {
+                if (ReplayRun.Load(replayFile, dir, Console.Error) is not { } run) return ReplayRun.Refused;
+                options = ReplayRun.For(options, run);
+                if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
+                if (options.Screenshot is not null && options.Frames == 0) options = With(options, frames: run.FrameCount + 1);
+                return DesktopApp.Run(options, run);
+            }
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
             return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
@@ -85,7 +98,7 @@ public static class CommandLine
     {
         ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
-        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath,
+        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, ReplayFile = o.ReplayFile, Headless = o.Headless,
     };
 
     public static bool TryParseSize(string text, out int width, out int height)

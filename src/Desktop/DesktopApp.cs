@@ -44,6 +44,7 @@ public sealed class DesktopApp : IDisposable
     TextDrawer _text;
     UiRenderer _ui;
     Scene? _shownScene;
+    bool _replayTold;
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -81,7 +82,7 @@ public sealed class DesktopApp : IDisposable
     public SceneRenderer SceneRenderer => _scene;
 
     /// <summary>Opens the window and plays until it closes (or the asked number of frames has run).</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, InputRecording? replay = null)
     {
         if (!HasDisplay())
         {
@@ -101,6 +102,7 @@ public sealed class DesktopApp : IDisposable
         }
         OpenWindow(options);
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
+        if (replay is not null) host.Replay.Start(replay);
         int code = 1;
         if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
         {
@@ -174,6 +176,11 @@ public sealed class DesktopApp : IDisposable
                 }
             float dt = _options.Frames > 0 || _script is not null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             Step(dt, last ? _options.Screenshot : null);
+            if (_host.Replay.Ended && !_replayTold)
+            {
+                _replayTold = true;
+                _host.Log.Info(ReplayRun.Verdict(_host.Replay.Recording!, _host.Replay));
+            }
             if (!firstShown)
             {
                 firstShown = true;
@@ -203,6 +210,7 @@ public sealed class DesktopApp : IDisposable
         }
         if (_ads is { CoversWindow: true })
         {
+            _host.Recorder.NoteInterruption();
             _input.PollCovered();
             _ads.CloseByKeys(_host.Input.Actions);
             _host.PumpAds();
@@ -210,7 +218,8 @@ public sealed class DesktopApp : IDisposable
         else
         {
             // The press that closed an ad must not also press the button beneath it.
-            if (!adTookClick) _input.Poll(dt);
+            // A replay gives the recorded input in place of the devices until it ends.
+            if (!adTookClick && !_host.Replay.IsPlaying) _input.Poll(dt);
             _host.Frame(dt);
         }
         _sound.Update(_host.Audio, _host.MainCamera);

@@ -18,4 +18,8 @@ public sealed class DesktopOptions
     public bool Bench { get; init; }
     public string? FontPath { get; init; }
     public bool CheckScreenshot { get; init; }
+
+    /// <summary>A kept run to play back instead of the devices (--replay), with or without a window.</summary>
+    public string? ReplayFile { get; init; }
+    public bool Headless { get; init; }
 }

@@ -48,6 +48,15 @@ public sealed class InputRecorder
     /// <summary>Bytes held so far for the frames and the path.</summary>
     public int ByteCount => _frames.Length + _track.Length;
 
+    /// <summary>Something outside the game held it during this run (see <see cref="InputRecording.Interrupted"/>).</summary>
+    public bool Interrupted { get; private set; }
+
+    /// <summary>The window tells of a full-window advert holding the game.</summary>
+    public void NoteInterruption()
+    {
+        if (IsRecording) Interrupted = true;
+    }
+
     /// <summary>Set when the run outgrew the caps: such a run is not kept.</summary>
     public bool Full => _frames.Full || _track.Full;
 
@@ -67,6 +76,7 @@ public sealed class InputRecorder
         _height = host.Screen.Height;
         FrameCount = 0;
         TrackSamples = 0;
+        Interrupted = false;
         _ticks = 0;
         _down = 0;
         _h = _v = _sh = _sv = 0;
@@ -193,7 +203,7 @@ public sealed class InputRecorder
         {
             Level = Level, Seed = Seed, ContentVersion = ContentVersion, ScreenWidth = _width, ScreenHeight = _height,
             Settings = _settings, FrameCount = FrameCount, Frames = _frames.Span.ToArray(), TrackInterval = TrackInterval,
-            TrackSamples = TrackSamples, Track = _track.Span.ToArray(), Outcome = outcome,
+            TrackSamples = TrackSamples, Track = _track.Span.ToArray(), Outcome = outcome, Interrupted = Interrupted,
         };
     }
 

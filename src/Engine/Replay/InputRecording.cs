@@ -31,6 +31,12 @@ public sealed class InputRecording
     public byte[] Track { get; init; } = Array.Empty<byte>();
     public RunOutcome Outcome { get; init; }
 
+    /// <summary>
+    /// Something outside the game held it during the run (a full-window advert, the rescue video): a replay cannot
+    /// show that the same way, so such a run may end elsewhere and is never raced as the best.
+    /// </summary>
+    public bool Interrupted { get; init; }
+
     public byte[] ToBytes()
     {
         var w = new ReplayBytes(Frames.Length + Track.Length + Settings.Length * 3 + 256, int.MaxValue);
@@ -45,7 +51,7 @@ public sealed class InputRecording
         w.Unsigned((ulong)FrameCount);
         w.Unsigned(BitConverter.SingleToUInt32Bits(TrackInterval));
         w.Unsigned((ulong)TrackSamples);
-        w.Byte(Outcome.Finished ? 1 : 0);
+        w.Byte((Outcome.Finished ? 1 : 0) | (Interrupted ? 2 : 0));
         w.Unsigned(BitConverter.SingleToUInt32Bits(Outcome.Seconds));
         w.Signed(Outcome.Score);
         w.Signed(Outcome.Coins);
@@ -92,7 +98,8 @@ public sealed class InputRecording
             int frames = Count(ref r);
             float interval = BitConverter.UInt32BitsToSingle((uint)r.Unsigned());
             int samples = Count(ref r);
-            bool finished = r.Byte() == 1;
+            int marks = r.Byte();
+            bool finished = (marks & 1) != 0;
             float seconds = BitConverter.UInt32BitsToSingle((uint)r.Unsigned());
             int score = r.Int(int.MinValue, int.MaxValue), coins = r.Int(int.MinValue, int.MaxValue);
             int outcomeFrames = Count(ref r);
@@ -105,7 +112,7 @@ public sealed class InputRecording
             {
                 Level = level, ContentVersion = content, Settings = settings, Seed = seed, ScreenWidth = width, ScreenHeight = height,
                 FrameCount = frames, Frames = frameBytes, TrackInterval = interval, TrackSamples = samples, Track = track,
-                Outcome = new RunOutcome(finished, seconds, score, coins, outcomeFrames, hash),
+                Outcome = new RunOutcome(finished, seconds, score, coins, outcomeFrames, hash), Interrupted = (marks & 2) != 0,
             };
             error = "";
             return true;

@@ -32,7 +32,7 @@ public sealed class RunStore
     public InputRecording? Best(string level, string contentVersion)
     {
         var best = ReplayFile.ReadKept(BestPath(level), _log);
-        if (best is null || !best.Outcome.Finished) return null;
+        if (best is null || !best.Outcome.Finished || best.Interrupted) return null;
         if (!string.Equals(best.ContentVersion, contentVersion, StringComparison.Ordinal))
         {
             _log.Info($"The best run of {level} was made with other content ({best.ContentVersion}); it is not raced.");
@@ -41,10 +41,15 @@ public sealed class RunStore
         return best;
     }
 
-    /// <summary>Keeps a finished run as the level's last one, and as its best when no faster finish is kept; true for a new best.</summary>
+    /// <summary>
+    /// Keeps a finished run as the level's last one, and as its best when no faster finish is kept and nothing
+    /// outside the game held it; true for a new best.
+    /// </summary>
     public bool Keep(InputRecording run)
     {
         ReplayFile.Write(LastPath(run.Level), run, _log);
+        // A run the rescue video carried to the finish is no time to race.
+        if (run.Interrupted) return false;
         var best = Best(run.Level, run.ContentVersion);
         if (best is not null && best.Outcome.Seconds <= run.Outcome.Seconds) return false;
         return ReplayFile.Write(BestPath(run.Level), run, _log);

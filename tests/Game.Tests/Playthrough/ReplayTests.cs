@@ -29,14 +29,27 @@ public class ReplayTests
         return run!;
     }
 
-    /// <summary>Replays the run in a fresh host on the stored settings it started from; the end the game reported.</summary>
-    internal static RunOutcome? Replay(InputRecording run, int seed = 11)
+    /// <summary>
+    /// Replays the run in a fresh host on the stored settings it started from; the end the game reported. With
+    /// <paramref name="eachFrame"/>, the run is also the level's kept best, so its ghost races the replayed hero.
+    /// </summary>
+    internal static RunOutcome? Replay(InputRecording run, int seed = 11, Action<TestHost>? eachFrame = null)
     {
         using var t = new TestHost(seed, storedSettings: run.Settings);
         ShippedContent.Install(t);
+        if (eachFrame is not null)
+        {
+            t.Host.Recorder.ContentVersion = run.ContentVersion;
+            ReplayFile.Write(new RunStore(t.DataDir, t.Host.Log).BestPath(run.Level), run, t.Host.Log);
+        }
         t.Host.Replay.Start(run);
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(run.Level));
-        Assert.True(t.RunUntil(() => t.Host.Replay.Ended, run.FrameCount + 10));
+        for (int i = 0; i < run.FrameCount + 10 && !t.Host.Replay.Ended; i++)
+        {
+            t.Step();
+            eachFrame?.Invoke(t);
+        }
+        Assert.True(t.Host.Replay.Ended);
         return t.Host.Replay.Reached;
     }
 
@@ -48,5 +61,30 @@ public class ReplayTests
         Assert.True(run.Outcome.Finished);
         Assert.Equal(run.FrameCount, run.Outcome.Frames);
         Assert.Equal(run.Outcome, Replay(run));
+    }
+
+    /// <summary>
+    /// The best run's ghost runs where its hero ran, and racing it changes nothing. It is a path sampled ten times a
+    /// second, so it may cut a knock-back short by a step, never more.
+    /// </summary>
+    [Fact]
+    public void Ghost_FollowsTheBestRunsPath_WithoutTouchingThePlay()
+    {
+        var run = RecordBotRun("Level1");
+        float worst = 0f, sum = 0f;
+        int placed = 0;
+        var reached = Replay(run, eachFrame: t =>
+        {
+            var ghost = t.Scene.FindWithTag("GameController")!.GetComponent<GhostRunner>()!.ghost;
+            var hero = t.Scene.FindWithTag("Player");
+            if (!ghost.Exists() || hero is null || t.Host.Time.TimeScale == 0f) return;
+            placed++;
+            float off = Vector3.Distance(ghost.Transform.Position, hero.Transform.Position);
+            worst = MathF.Max(worst, off);
+            sum += off;
+        });
+        Assert.Equal(run.Outcome, reached);
+        Assert.True(placed > run.FrameCount / 2, $"the ghost ran {placed} of {run.FrameCount} frames");
+        Assert.True(sum / placed < 0.1f && worst < 0.6f, $"the ghost strayed {sum / placed:0.000} on average, {worst:0.000} at most, from the hero's path");
     }
 }
