@@ -84,7 +84,7 @@ public static class CommandLine
                 if (ReplayRun.Load(replayFile, dir, Console.Error) is not { } run) return ReplayRun.Refused;
                 options = ReplayRun.For(options, run);
                 if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
-                if (options.Screenshot is not null && options.Frames == 0) options = With(options, frames: run.FrameCount + 1);
+                if (options.Screenshot is not null && options.Frames == 0) options = With(options, frames: Math.Max(1, run.FrameCount));
                 return DesktopApp.Run(options, run);
             }
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);

@@ -179,7 +179,7 @@ public sealed class DesktopApp : IDisposable
             if (_host.Replay.Ended && !_replayTold)
             {
                 _replayTold = true;
-                _host.Log.Info(ReplayRun.Verdict(_host.Replay.Recording!, _host.Replay));
+                _host.Log.Info(ReplayRun.Verdict(_host.Replay.Recording!, _host));
             }
             if (!firstShown)
             {

@@ -57,25 +57,23 @@ public static class ReplayRun
         using var host = GameHostFactory.Create(options, Math.Max(1, run.ScreenWidth), Math.Max(1, run.ScreenHeight), out var loader);
         host.Replay.Start(run);
         if (!GameHostFactory.LoadFirstScene(host, loader, run.Level)) return Refused;
-        int limit = options.Frames > 0 ? options.Frames : run.FrameCount + 1;
+        int limit = options.Frames > 0 ? options.Frames : run.FrameCount;
         for (int frame = 0; frame < limit && !host.Replay.Ended && !host.QuitRequested; frame++) host.Frame(1f / 60f);
-        output.WriteLine(Verdict(run, host.Replay));
-        return Matches(run, host.Replay) ? 0 : Drifted;
+        output.WriteLine(Verdict(run, host));
+        return Matches(run, host) ? 0 : Drifted;
     }
 
-    public static bool Matches(InputRecording run, ReplayPlayer replay) =>
-        replay.Fault is null && (run.Outcome.Finished ? replay.Reached == run.Outcome : replay.FramesPlayed == run.FrameCount);
+    public static bool Matches(InputRecording run, GameHost host) =>
+        host.Replay.Fault is null && Rankrunner.Game.Runs.RunRecorder.StandingOf(host) == run.Outcome;
 
     /// <summary>One line: the level, and whether the replay reached the recorded end (and if not, what it reached).</summary>
-    public static string Verdict(InputRecording run, ReplayPlayer replay)
+    public static string Verdict(InputRecording run, GameHost host)
     {
+        var replay = host.Replay;
         if (replay.Fault is { } fault) return $"Replay of {run.Level} stopped at a damaged {fault}.";
-        if (!run.Outcome.Finished)
-            return $"Replay of {run.Level} played {replay.FramesPlayed} of {run.FrameCount} frames (the run was left unfinished: {run.Outcome}).";
-        if (replay.Reached is not { } reached)
-            return $"Replay of {run.Level} drifted: it played {replay.FramesPlayed} frames without reaching the recorded end ({run.Outcome}).";
-        return reached == run.Outcome
-            ? $"Replay of {run.Level} reached the recorded end: {reached}."
-            : $"Replay of {run.Level} drifted: recorded {run.Outcome}, reached {reached}.";
+        var reached = Rankrunner.Game.Runs.RunRecorder.StandingOf(host);
+        string how = run.Outcome.Finished ? "finish" : "end (left unfinished)";
+        if (reached == run.Outcome) return $"Replay of {run.Level} reached the recorded {how}: {reached}.";
+        return $"Replay of {run.Level} drifted: recorded {run.Outcome}, reached {(reached?.ToString() ?? "nothing")} after {replay.FramesPlayed} frames.";
     }
 }

@@ -280,7 +280,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.Active?.Unload();
+        Scenes.UnloadActive();
         Settings.FlushIfChanged();
         Physics.Dispose();
         Web.Dispose();

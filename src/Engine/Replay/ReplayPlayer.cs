@@ -35,8 +35,8 @@ public sealed class ReplayPlayer
     /// <summary>Set when the playback stopped on a damaged frame; the message says where.</summary>
     public string? Fault { get; private set; }
 
-    /// <summary>A recording was played and has run out (or was cut off by another scene).</summary>
-    public bool Ended => _recording is not null && !IsPlaying;
+    /// <summary>A recording was played and every frame of it has run (or another scene cut it off).</summary>
+    public bool Ended => _recording is not null && (!IsPlaying || FramesPlayed >= _recording.FrameCount);
 
     /// <summary>Arms the playback: the next scene to start takes the recording's seed and its frames.</summary>
     public void Start(InputRecording recording)

@@ -18,6 +18,7 @@ public class RunRecorder : Component
     GameController? _gc;
     SceneObject? _hero;
     RunStore? _store;
+    SceneManager? _scenes;
     float _nextSample;
     int _enemies = int.MinValue, _coins;
     float _progressAt;
@@ -30,6 +31,8 @@ public class RunRecorder : Component
         _hero = FindWithTag("Player");
         _store = new RunStore(Host.Settings.DataDir, Host.Log);
         _errorsBefore = Host.Log.ErrorCount;
+        _scenes = Host.Scenes;
+        _scenes.Unloading += OnLeaving;
     }
 
     protected override void Update()
@@ -77,14 +80,29 @@ public class RunRecorder : Component
 
     protected override void OnDestroy()
     {
-        // Left unfinished (a retry, the menu, the window closed): still the level's last run.
-        if (_finished || _gc is null || _store is null || !Host.Recorder.IsRecording || Host.Recorder.Full || Host.Recorder.FrameCount == 0) return;
-        if (Host.Recorder.Level != SceneObject.Scene?.Name) return;
+        if (_scenes is not null) _scenes.Unloading -= OnLeaving;
+    }
+
+    /// <summary>Left unfinished (a retry, the menu, the window closed): still the level's last run, taken while all stand.</summary>
+    void OnLeaving(Scene scene)
+    {
+        if (scene != SceneObject.Scene || _finished || _gc is null || _store is null) return;
+        if (!Host.Recorder.IsRecording || Host.Recorder.Full || Host.Recorder.FrameCount == 0 || Host.Recorder.Level != scene.Name) return;
         ReplayFile.Write(_store.LastPath(Host.Recorder.Level), Host.Recorder.Take(Outcome(false)), Host.Log);
     }
 
-    RunOutcome Outcome(bool finished) => new(finished, _gc!.timer, _gc.enemyScore, _gc.levelCoins, Host.Recorder.FrameCount,
-        SceneObject.Scene is { } scene ? PlacementHash.Of(scene) : 0);
+    RunOutcome Outcome(bool finished) => Now(finished, Host.Recorder.FrameCount);
+
+    /// <summary>The run as it stands: level time, score, coins, the frames given and where everyone stands.</summary>
+    public RunOutcome Now(bool finished, int frames) =>
+        new(finished, _gc?.timer ?? 0f, _gc?.enemyScore ?? 0, _gc?.levelCoins ?? 0, frames, SceneObject.Scene is { } scene ? PlacementHash.Of(scene) : 0);
+
+    /// <summary>
+    /// Where a replayed run stands once its frames ran out; for a run left unfinished this is the end to hold
+    /// against the recorded one.
+    /// </summary>
+    public static RunOutcome? StandingOf(GameHost host) =>
+        host.Replay.Reached ?? host.Scenes.Active?.FindWithTag("GameController")?.GetComponent<RunRecorder>()?.Now(false, host.Replay.FramesPlayed);
 
     void Report(string reason)
     {

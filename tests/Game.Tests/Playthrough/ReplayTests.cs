@@ -63,6 +63,34 @@ public class ReplayTests
         Assert.Equal(run.Outcome, Replay(run));
     }
 
+    /// <summary>A run left for the menu halfway is kept as the last one, and its replay stands where it was left.</summary>
+    [Fact]
+    public void RunLeftUnfinished_IsKeptAsTheLast_AndReplaysToWhereItWasLeft()
+    {
+        InputRecording run;
+        using (var t = new TestHost(seed: 8))
+        {
+            t.Host.Recorder.Enabled = true;
+            ShippedContent.Install(t);
+            t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Level2"));
+            t.Step();
+            new LevelBot(t).Play(900);
+            t.Host.Scenes.LoadScene(0);
+            t.Step();
+            Assert.True(ReplayFile.TryRead(new RunStore(t.DataDir, t.Host.Log).LastPath("Level2"), out var kept, out string error), error);
+            run = kept!;
+        }
+        Assert.False(run.Outcome.Finished);
+        Assert.Equal(902, run.FrameCount);
+
+        using var replay = new TestHost(seed: 2, storedSettings: run.Settings);
+        ShippedContent.Install(replay);
+        replay.Host.Replay.Start(run);
+        replay.Host.Scenes.LoadNow(replay.Host.Scenes.IndexOf("Level2"));
+        Assert.True(replay.RunUntil(() => replay.Host.Replay.Ended, run.FrameCount + 5));
+        Assert.Equal(run.Outcome, RunRecorder.StandingOf(replay.Host));
+    }
+
     /// <summary>
     /// The best run's ghost runs where its hero ran, and racing it changes nothing. It is a path sampled ten times a
     /// second, so it may cut a knock-back short by a step, never more.
