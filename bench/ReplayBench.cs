@@ -80,6 +80,8 @@ public static class ReplayBench
         var sink = new BotFrames(t, probe, times);
         if (!bot.Play(5 * 60 * 60, sink.BeforeStep)) throw new InvalidOperationException($"the bot did not finish {Level}: {bot.Describe()}");
         bytes += sink.Bytes;
+        Console.WriteLine($"  with a window's jittering frame clock the same input takes {probe.ByteCount} B " +
+                          $"= {probe.ByteCount / (probe.FrameCount / 3600.0) / 1024:0.0} KiB a minute");
         string path = new RunStore(t.DataDir, host.Log).LastPath(Level);
         if (!ReplayFile.TryRead(path, out var run, out string error)) throw new InvalidOperationException(error);
         return run!;
@@ -88,13 +90,16 @@ public static class ReplayBench
     /// <summary>Times and weighs the probe's capture of each frame just before the bot's frame runs.</summary>
     sealed class BotFrames(TestHost t, InputRecorder probe, List<double> times)
     {
+        // The probe is given a window's frame clock (60 Hz with up to 0.3 ms of jitter), so its size is a player's.
+        readonly Random _clock = new(1);
+
         public long Bytes { get; private set; }
 
         public void BeforeStep()
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            probe.Capture(t.Host, TestHost.Dt);
+            probe.Capture(t.Host, TestHost.Dt + (float)(_clock.NextDouble() - 0.5) * 0.0006f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // The first frames compile the code: bytes are counted once it is warm.
             if (times.Count >= WarmFrames) Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
