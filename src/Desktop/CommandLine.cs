@@ -24,13 +24,15 @@ public static class CommandLine
         var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play a kept run (a .rrun file from the data folder's runs/) back to its end." };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it without a window and say whether it reached the recorded end." };
         var watch = new Option<bool>("--watch") { Description = "Live reload: watch content/ and reload the running scene when a file changes; content faults show in the window (also the setting watch=true)." };
         var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
         var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
-            watch, newLevel, debugViews,
+            watch, newLevel, debugViews, replay, headless,
         };
         root.SetAction(result =>
         {
@@ -90,7 +92,17 @@ public static class CommandLine
                 FontPath = result.GetValue(font),
                 Watch = watching,
                 DebugViews = views,
+                ReplayFile = result.GetValue(replay),
+                Headless = result.GetValue(headless),
             };
+            if (options.ReplayFile is { } replayFile)
+            {
+                if (ReplayRun.Load(replayFile, dir, Console.Error) is not { } run) return ReplayRun.Refused;
+                options = ReplayRun.For(options, run);
+                if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
+                if (options.Screenshot is not null && options.Frames == 0) options = With(options, frames: Math.Max(1, run.FrameCount));
+                return DesktopApp.Run(options, run);
+            }
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
             return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
@@ -103,6 +115,7 @@ public static class CommandLine
         ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
         Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Watch = o.Watch, DebugViews = o.DebugViews,
+        ReplayFile = o.ReplayFile, Headless = o.Headless,
     };
 
     /// <summary>The watch setting as the game reads it: config.json, then RANKRUNNER_watch, then --set watch=.</summary>

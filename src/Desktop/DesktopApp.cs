@@ -50,6 +50,7 @@ public sealed class DesktopApp : IDisposable
     readonly ContentWatcher? _watcher;
     readonly FaultPanel? _faults;
     readonly Stopwatch _clock = Stopwatch.StartNew();
+    bool _replayTold;
 
     public static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -118,7 +119,7 @@ public sealed class DesktopApp : IDisposable
     public SceneRenderer SceneRenderer => _scene;
 
     /// <summary>Opens the window and plays until it closes (or the asked number of frames has run).</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, InputRecording? replay = null)
     {
         if (!HasDisplay())
         {
@@ -140,6 +141,7 @@ public sealed class DesktopApp : IDisposable
         // With live reload the content is read by the reload itself, so a fault at start opens on the fault panel.
         bool watch = options.Watch && options.Scene != Demo.DemoScene.Name;
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader, installContent: !watch);
+        if (replay is not null) host.Replay.Start(replay);
         int code = 1;
         LiveReload? reload = null;
         if (watch)
@@ -219,6 +221,11 @@ public sealed class DesktopApp : IDisposable
                 }
             float dt = _options.Frames > 0 || _script is not null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             Step(dt, last ? _options.Screenshot : null);
+            if (_host.Replay.Ended && !_replayTold)
+            {
+                _replayTold = true;
+                _host.Log.Info(ReplayRun.Verdict(_host.Replay.Recording!, _host));
+            }
             if (!firstShown)
             {
                 firstShown = true;
@@ -250,6 +257,7 @@ public sealed class DesktopApp : IDisposable
         }
         if (_ads is { CoversWindow: true })
         {
+            _host.Recorder.NoteInterruption();
             _input.PollCovered();
             _ads.CloseByKeys(_host.Input.Actions);
             _host.PumpAds();
@@ -257,7 +265,8 @@ public sealed class DesktopApp : IDisposable
         else
         {
             // The press that closed an ad must not also press the button beneath it.
-            if (!adTookClick) _input.Poll(dt);
+            // A replay gives the recorded input in place of the devices until it ends.
+            if (!adTookClick && !_host.Replay.IsPlaying) _input.Poll(dt);
             _host.Frame(dt);
         }
         _sound.Update(_host.Audio, _host.MainCamera);

@@ -24,4 +24,8 @@ public sealed class DesktopOptions
 
     /// <summary>The debug views switched on at start (keys switch them in play).</summary>
     public Rankrunner.Game.Debug.DebugView DebugViews { get; init; }
+
+    /// <summary>A kept run to play back instead of the devices (--replay), with or without a window.</summary>
+    public string? ReplayFile { get; init; }
+    public bool Headless { get; init; }
 }

@@ -59,6 +59,9 @@ public static class GameHostFactory
         });
         host.Log.Written += Print;
         host.Content.Root = options.ContentDir;
+        // Every level played is recorded (a replay records nothing of its own), so its run can be kept and raced.
+        host.Recorder.Enabled = options.ReplayFile is null && !options.Bench;
+        host.Recorder.ContentVersion = ContentVersion.Of(options.ContentDir);
         loader = installContent ? InstallContent(host, options.ContentDir) : null;
         return host;
     }

@@ -30,6 +30,7 @@ public class PlayerOptionsTests
         o.MouseSensitivity = 250;
         o.TouchControls = TouchControlsMode.Never;
         o.PauseOnFocusLoss = false;
+        o.Ghost = false;
         o.Save(t.Host.Settings);
         Assert.Equal(40, t.Host.Settings.GetInt("SoundVolume"));
         var again = new PlayerOptions();
@@ -37,6 +38,7 @@ public class PlayerOptionsTests
         Assert.Equal((true, false, 75, 40, 0, 90, 250, TouchControlsMode.Never, false),
             (again.Fullscreen, again.VSync, again.RenderScale, again.MasterVolume, again.MusicVolume, again.EffectsVolume,
              again.MouseSensitivity, again.TouchControls, again.PauseOnFocusLoss));
+        Assert.False(again.Ghost);
     }
 
     /// <summary>A damaged stored value falls back to its default (or the nearest allowed) with a warning; the rest load.</summary>

@@ -10,9 +10,15 @@ public sealed class TestHost : IDisposable
     readonly string _dataDir;
     readonly List<string> _errors = new();
 
-    public TestHost(int seed = 1, IAdSdk? ads = null, IPlatform? platform = null, bool allowErrors = false)
+    /// <param name="storedSettings">settings.json as the data folder holds it before the host starts (a replay's).</param>
+    public TestHost(int seed = 1, IAdSdk? ads = null, IPlatform? platform = null, bool allowErrors = false, string? storedSettings = null)
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "rankrunner-tests", Guid.NewGuid().ToString("N"));
+        if (storedSettings is not null)
+        {
+            Directory.CreateDirectory(_dataDir);
+            File.WriteAllText(Path.Combine(_dataDir, StoredSettings.FileName), storedSettings);
+        }
         Host = new GameHost(new HostOptions { DataDir = _dataDir, Seed = seed, Ads = ads, Platform = platform ?? new FakePlatform() });
         Host.Log.Written += (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
         AllowErrors = allowErrors;

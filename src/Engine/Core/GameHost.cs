@@ -57,6 +57,12 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
 
+    /// <summary>Records each scene's input from its start, so a run can be kept, replayed or raced.</summary>
+    public InputRecorder Recorder { get; } = new();
+
+    /// <summary>Plays a recording back in place of the devices.</summary>
+    public ReplayPlayer Replay { get; } = new();
+
     /// <summary>What stands between the camera and the hero, faded; the window runs it before it draws.</summary>
     public SeeThroughSystem SeeThrough { get; } = new();
 
@@ -81,6 +87,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        // Every device has reached the game by now: this is what a recording keeps and a replay gives back.
+        if (Replay.IsPlaying) unscaledDelta = Replay.Apply(this, unscaledDelta);
+        else if (Recorder.IsRecording) unscaledDelta = Recorder.Capture(this, unscaledDelta);
         Time.BeginFrame(unscaledDelta);
         if (Options.Version != _optionsApplied) ApplyOptions();
         var scene = Scenes.Active;
@@ -106,6 +115,24 @@ public sealed class GameHost : IDisposable
 
         EndFrame();
     }
+
+    /// <summary>
+    /// A scene starts (before it wakes): it takes a seed of its own (a replay's, else one drawn from the host's
+    /// random) and the physics clock starts on a whole step, so a scene plays the same whatever ran before it, and
+    /// its recording begins.
+    /// </summary>
+    internal void StartScene(Scene scene)
+    {
+        if (!Replay.TakeSeed(scene, out int seed)) seed = Random.Range(int.MinValue, int.MaxValue);
+        Random.Reseed(seed);
+        SceneSeed = seed;
+        Time.RestartFixedSteps();
+        if (Recorder.Enabled && !Replay.IsPlaying) Recorder.Begin(this, scene, seed);
+        else Recorder.Stop();
+    }
+
+    /// <summary>The seed the active scene's random numbers started from.</summary>
+    public int SceneSeed { get; private set; }
 
     int _optionsApplied = -1;
 
@@ -253,7 +280,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.Active?.Unload();
+        Scenes.UnloadActive();
         Settings.FlushIfChanged();
         Physics.Dispose();
         Web.Dispose();

@@ -47,6 +47,9 @@ public sealed class GameTime
         _fixedAccumulator += DeltaTime;
     }
 
+    /// <summary>Drops the part of a physics step left over from before (a scene starts), so steps fall on the same frames.</summary>
+    internal void RestartFixedSteps() => _fixedAccumulator = 0f;
+
     /// <summary>How many fixed steps are due this frame; a backlog beyond the cap is dropped.</summary>
     internal int TakeFixedSteps()
     {

@@ -117,6 +117,14 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
+    /// <summary>The host is closing: the active scene is left as at a scene change, its leaving told first.</summary>
+    internal void UnloadActive()
+    {
+        if (Active is not { } old) return;
+        Unloading?.Invoke(old);
+        old.Unload();
+    }
+
     void Activate(Scene scene)
     {
         if (Active is { } old)
@@ -126,6 +134,7 @@ public sealed class SceneManager
             _host.Routines.StopEverything();
         }
         Active = scene;
+        _host.StartScene(scene);
         scene.Wake();
         Loaded?.Invoke(scene);
     }

@@ -21,4 +21,24 @@ public sealed class ActionMap
 
     /// <summary>Lets every action go (a rebinding is listening, or the window lost focus).</summary>
     internal void ReleaseAll() => Array.Clear(_down);
+
+    /// <summary>Held actions as bits by action number, this frame's or the frame before's (a recording keeps both).</summary>
+    internal ulong Bits(bool previous)
+    {
+        var from = previous ? _was : _down;
+        ulong bits = 0;
+        for (int i = 0; i < from.Length; i++)
+            if (from[i]) bits |= 1UL << i;
+        return bits;
+    }
+
+    /// <summary>Puts back a recorded frame's actions.</summary>
+    internal void Restore(ulong down, ulong was)
+    {
+        for (int i = 0; i < _down.Length; i++)
+        {
+            _down[i] = (down & (1UL << i)) != 0;
+            _was[i] = (was & (1UL << i)) != 0;
+        }
+    }
 }

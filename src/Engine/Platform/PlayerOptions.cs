@@ -17,6 +17,7 @@ public sealed class PlayerOptions
     public const string MouseSensitivityKey = "MouseSensitivity";
     public const string TouchControlsKey = "TouchControls";
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
+    public const string GhostKey = "Ghost";
 
     /// <summary>The render scales offered, in percent of the window's resolution.</summary>
     public static readonly int[] RenderScales = { 50, 75, 100 };
@@ -31,6 +32,7 @@ public sealed class PlayerOptions
     int _sensitivity = 100;
     TouchControlsMode _touch = TouchControlsMode.Auto;
     bool _pauseOnFocusLoss = true;
+    bool _ghost = true;
 
     /// <summary>Changes whenever an option does, so the window and the pages showing them know to catch up.</summary>
     public int Version { get; private set; }
@@ -56,6 +58,9 @@ public sealed class PlayerOptions
     }
 
     public bool PauseOnFocusLoss { get => _pauseOnFocusLoss; set => Set(ref _pauseOnFocusLoss, value); }
+
+    /// <summary>Whether a level's best run races beside the player as a see-through ghost.</summary>
+    public bool Ghost { get => _ghost; set => Set(ref _ghost, value); }
 
     void Set<T>(ref T field, T value)
     {
@@ -96,6 +101,7 @@ public sealed class PlayerOptions
         }
         TouchControls = (TouchControlsMode)touch;
         PauseOnFocusLoss = ReadBool(settings, log, PauseOnFocusLossKey, PauseOnFocusLoss);
+        Ghost = ReadBool(settings, log, GhostKey, Ghost);
     }
 
     static int ReadInt(StoredSettings settings, Log log, string key, int fallback)
@@ -136,5 +142,6 @@ public sealed class PlayerOptions
         settings.SetInt(MouseSensitivityKey, MouseSensitivity);
         settings.SetInt(TouchControlsKey, (int)TouchControls);
         settings.SetInt(PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
+        settings.SetInt(GhostKey, Ghost ? 1 : 0);
     }
 }

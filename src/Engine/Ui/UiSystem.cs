@@ -6,16 +6,14 @@ namespace Rankrunner.Engine;
 /// </summary>
 public sealed class UiSystem
 {
-    enum Kind : byte { Press, Release, Click }
-
     readonly GameHost _host;
-    readonly Queue<(UiButton Button, Kind Kind)> _pending = new();
+    readonly Queue<(UiButton Button, UiEventKind Kind)> _pending = new();
 
     internal UiSystem(GameHost host) => _host = host;
 
-    public void QueuePress(UiButton button) => _pending.Enqueue((button, Kind.Press));
-    public void QueueRelease(UiButton button) => _pending.Enqueue((button, Kind.Release));
-    public void QueueClick(UiButton button) => _pending.Enqueue((button, Kind.Click));
+    public void QueuePress(UiButton button) => _pending.Enqueue((button, UiEventKind.Press));
+    public void QueueRelease(UiButton button) => _pending.Enqueue((button, UiEventKind.Release));
+    public void QueueClick(UiButton button) => _pending.Enqueue((button, UiEventKind.Click));
 
     /// <summary>A full tap: press, release over the button, click.</summary>
     public void QueueTap(UiButton button)
@@ -25,6 +23,11 @@ public sealed class UiSystem
         QueueClick(button);
     }
 
+    /// <summary>What waits for the next frame's start, in order (a recording reads it there).</summary>
+    internal Queue<(UiButton Button, UiEventKind Kind)> Pending => _pending;
+
+    internal void Queue(UiButton button, UiEventKind kind) => _pending.Enqueue((button, kind));
+
     internal void DeliverPending()
     {
         while (_pending.TryDequeue(out var e))
@@ -32,9 +35,9 @@ public sealed class UiSystem
             if (e.Button.IsDestroyed) continue;
             switch (e.Kind)
             {
-                case Kind.Press: e.Button.Press(); break;
-                case Kind.Release: e.Button.Release(); break;
-                case Kind.Click: e.Button.Click(); break;
+                case UiEventKind.Press: e.Button.Press(); break;
+                case UiEventKind.Release: e.Button.Release(); break;
+                case UiEventKind.Click: e.Button.Click(); break;
             }
         }
         _ = _host;

@@ -43,7 +43,11 @@ public class FinishTrigger : Component
         if (timerWin is not null) timerWin.Text = LevelTimeText.Format(gc.timer);
 
         // The level's record: the best time and coins, and whether this run beat the best time.
-        var finish = new LevelProgress(Host.Settings, Host.Log).Finish(SceneObject.Scene!.Name, gc.timer, gc.levelCoins);
-        finishScreen?.GetComponent<ResultsRecord>()?.Show(finish);
+        var progress = new LevelProgress(Host.Settings, Host.Log);
+        var before = progress.Read(SceneObject.Scene!.Name);
+        var finish = progress.Finish(SceneObject.Scene!.Name, gc.timer, gc.levelCoins);
+        float? split = before.finished ? gc.timer - before.bestTime : null;
+        finishScreen?.GetComponent<ResultsRecord>()?.Show(finish, split);
+        gc.GetComponent<Runs.RunRecorder>()?.Finish();
     }
 }

@@ -65,6 +65,7 @@ public class OptionsPanel : Component
             case PlayerOption.Fullscreen: o.Fullscreen = !o.Fullscreen; break;
             case PlayerOption.VSync: o.VSync = !o.VSync; break;
             case PlayerOption.PauseOnFocusLoss: o.PauseOnFocusLoss = !o.PauseOnFocusLoss; break;
+            case PlayerOption.Ghost: o.Ghost = !o.Ghost; break;
             case PlayerOption.RenderScale:
                 int at = Array.IndexOf(PlayerOptions.RenderScales, o.RenderScale);
                 o.RenderScale = PlayerOptions.RenderScales[Math.Clamp(at + by, 0, PlayerOptions.RenderScales.Length - 1)];
@@ -98,6 +99,7 @@ public class OptionsPanel : Component
                 case PlayerOption.Fullscreen: row.Show(OnOff(o.Fullscreen), 0f); break;
                 case PlayerOption.VSync: row.Show(OnOff(o.VSync), 0f); break;
                 case PlayerOption.PauseOnFocusLoss: row.Show(OnOff(o.PauseOnFocusLoss), 0f); break;
+                case PlayerOption.Ghost: row.Show(OnOff(o.Ghost), 0f); break;
                 case PlayerOption.RenderScale: row.Show(Percent(o.RenderScale), o.RenderScale); break;
                 case PlayerOption.MasterVolume: row.Show(Percent(o.MasterVolume), o.MasterVolume); break;
                 case PlayerOption.MusicVolume: row.Show(Percent(o.MusicVolume), o.MusicVolume); break;

@@ -13,4 +13,5 @@ public enum PlayerOption
     TouchControls,
     Language,
     PauseOnFocusLoss,
+    Ghost,
 }

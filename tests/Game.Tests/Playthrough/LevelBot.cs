@@ -75,13 +75,14 @@ public sealed class LevelBot
     public FinishTrigger Finish => _finish;
 
     /// <summary>Plays until the results screen shows, the hero dies, or the frame budget runs out.</summary>
-    public bool Play(int maxFrames)
+    public bool Play(int maxFrames, Action? beforeStep = null)
     {
         while (Frames < maxFrames)
         {
             if (Finished || Dead) break;
             int arrows = _gc.ammoCount.Length > 1 ? _gc.ammoCount[1] : 0;
             Think();
+            beforeStep?.Invoke();
             _t.Step();
             Frames++;
             if (_gc.ammoCount.Length > 1 && _gc.ammoCount[1] < arrows) ArrowsShot += arrows - _gc.ammoCount[1];
