@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Rankrunner.Engine;
 
 namespace Rankrunner.Desktop;
 
@@ -24,12 +25,21 @@ public static class CommandLine
         var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and the commit it was built from, and exit." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
         };
+        // Ours prints the commit too; the library's own prints only the assembly's stamp.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        root.Options.Add(version);
         root.SetAction(result =>
         {
+            if (result.GetValue(version))
+            {
+                Console.Out.WriteLine(BuildVersion.Describe());
+                return 0;
+            }
             string dir = result.GetValue(content) ?? ContentPaths.Default();
             if (result.GetValue(validate)) return Validator.Run(dir, Console.Out, Console.Error);
             if (result.GetValue(check) is { } png) return ScreenshotCheck.Run(png, Console.Out, Console.Error);

@@ -14,8 +14,8 @@ namespace Rankrunner.Desktop;
 /// <summary>The game in a window: input, one engine frame, sound, then the scene, 3D texts and UI drawn on top.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string DefaultTitleFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public static readonly string DefaultFont = FontFiles.Find(FontFiles.Regular);
+    public static readonly string DefaultTitleFont = FontFiles.Find(FontFiles.Bold);
 
     /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
     const int TitleFontSize = 96;
@@ -117,7 +117,7 @@ public sealed class DesktopApp : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync && !options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner " + BuildVersion.Version);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
     }
