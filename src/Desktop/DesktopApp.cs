@@ -120,6 +120,17 @@ public sealed class DesktopApp : IDisposable
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner " + BuildVersion.Version);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetWindowIcon();
+    }
+
+    /// <summary>The game's emblem on the window (task bar, window switcher), from the icons beside the executable.</summary>
+    static void SetWindowIcon()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "icons", "rankrunner-64.png");
+        if (!File.Exists(file)) return;
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     FontSet LoadFont()
