@@ -2,8 +2,8 @@
 # The players' Linux archive, checked as a player meets it: built by dist.sh, unpacked in a new temporary folder
 # and run through its own executable from elsewhere, with no .NET on the PATH and (where this may make a mount
 # namespace, as root in CI) the machine's .NET and DejaVu fonts hidden, so nothing but the archive can serve it.
-# Runs --version, --validate, the windowed smoke run and the main menu, then install.sh and uninstall.sh in a
-# scratch home. ARCHIVE_SHOTS=DIR keeps the screenshots.
+# Runs --version, --validate, the windowed smoke run, the main menu and a moment of every other scene, then
+# install.sh and uninstall.sh in a scratch home. ARCHIVE_SHOTS=DIR keeps the screenshots.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 work=$(mktemp -d)
@@ -61,6 +61,12 @@ run_window() { # NAME, then the game's options
 }
 run_window smoke --scene Demo --frames 40 --seed 1
 run_window menu --frames 60 --seed 1
+# Every other scene of the build list for a moment with the hero running: each level's components wake, start and
+# step in the trimmed build (the engine finds and builds them by reflection).
+printf 'frame 2 axes 1 0\n' >"$work/run.txt"
+for scene in $(python3 -c 'import json,sys; print(" ".join(s["name"] for s in json.load(open(sys.argv[1]))["scenes"][1:]))' "$game/content/build.json"); do
+  run_window "$scene" --scene "$scene" --frames 30 --seed 1 --script "$work/run.txt"
+done
 progress=$work/home/.local/share/rankrunner
 [ -z "${ARCHIVE_SHOTS:-}" ] || { mkdir -p "$ARCHIVE_SHOTS" && cp "$work"/shots/*.png "$ARCHIVE_SHOTS/"; }
 
