@@ -47,7 +47,7 @@ for rid in "${rids[@]}"; do
     echo "dist: $out/$name.tar.gz ($(du -h "$out/$name.tar.gz" | cut -f1), unpacked $(du -sh "$stage" | cut -f1))"
   else
     # Windows' own editors and viewers want CRLF line ends in the texts a player opens.
-    for t in "$stage/README.txt" "$stage"/licenses/*; do sed -i 's/\r\?$/\r/' "$t"; done
+    perl -pi -e 's/\r?\n/\r\n/' "$stage/README.txt" "$stage"/licenses/*
     (cd "$out" && zip -qr9 "$name.zip" "$name")
     echo "dist: $out/$name.zip ($(du -h "$out/$name.zip" | cut -f1), unpacked $(du -sh "$stage" | cut -f1))"
   fi
