@@ -117,7 +117,10 @@ public sealed class DesktopApp : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync && !options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner " + BuildVersion.Version);
+        // Opened as "Rankrunner", the window's class is that (X11 takes it from the first title), so the desktop
+        // matches it to the menu entry; the title then says the version.
+        Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        Raylib.SetWindowTitle("Rankrunner " + BuildVersion.Version);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetWindowIcon();
