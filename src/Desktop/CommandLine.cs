@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Rankrunner.Engine;
 
 namespace Rankrunner.Desktop;
 
@@ -29,13 +30,22 @@ public static class CommandLine
         var watch = new Option<bool>("--watch") { Description = "Live reload: watch content/ and reload the running scene when a file changes; content faults show in the window (also the setting watch=true)." };
         var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
         var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and the commit it was built from, and exit." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
             watch, newLevel, debugViews, replay, headless,
         };
+        // Ours prints the commit too; the library's own prints only the assembly's stamp.
+        foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
+        root.Options.Add(version);
         root.SetAction(result =>
         {
+            if (result.GetValue(version))
+            {
+                Console.Out.WriteLine(BuildVersion.Describe());
+                return 0;
+            }
             var settingsGiven = result.GetValue(set) ?? Array.Empty<string>();
             bool watching = result.GetValue(watch) || WatchSetting(settingsGiven);
             // The level maker's commands work on the folder they edit, not on a build's copy of it.

@@ -15,8 +15,8 @@ namespace Rankrunner.Desktop;
 /// <summary>The game in a window: input, one engine frame, sound, then the scene, 3D texts and UI drawn on top.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string DefaultTitleFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public static readonly string DefaultFont = FontFiles.Find(FontFiles.Regular);
+    public static readonly string DefaultTitleFont = FontFiles.Find(FontFiles.Bold);
 
     /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
     const int TitleFontSize = 96;
@@ -164,9 +164,23 @@ public sealed class DesktopApp : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync && !options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // Opened as "Rankrunner", the window's class is that (X11 takes it from the first title), so the desktop
+        // matches it to the menu entry; the title then says the version.
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        Raylib.SetWindowTitle("Rankrunner " + BuildVersion.Version);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetWindowIcon();
+    }
+
+    /// <summary>The game's emblem on the window (task bar, window switcher), from the icons beside the executable.</summary>
+    static void SetWindowIcon()
+    {
+        string file = Path.Combine(AppContext.BaseDirectory, "icons", "rankrunner-64.png");
+        if (!File.Exists(file)) return;
+        var icon = Raylib.LoadImage(file);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     FontSet LoadFont()

@@ -2,5 +2,9 @@ namespace Rankrunner.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.UseParentConsole();
+        return CommandLine.Run(args);
+    }
 }

@@ -27,13 +27,17 @@ public sealed class StoredSettings
     public string DataDir { get; }
     public string FilePath => Path.Combine(DataDir, FileName);
 
-    /// <summary>$RANKRUNNER_DATA_DIR, else $XDG_DATA_HOME/rankrunner, else ~/.local/share/rankrunner.</summary>
+    /// <summary>
+    /// $RANKRUNNER_DATA_DIR, else $XDG_DATA_HOME/rankrunner, else ~/.local/share/rankrunner (on Windows
+    /// %LOCALAPPDATA%\rankrunner, where a Windows player looks for a game's saves).
+    /// </summary>
     public static string DefaultDataDir()
     {
         var forced = Environment.GetEnvironmentVariable("RANKRUNNER_DATA_DIR");
         if (!string.IsNullOrEmpty(forced)) return forced;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "rankrunner");
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "rankrunner");
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "rankrunner");
     }
 
