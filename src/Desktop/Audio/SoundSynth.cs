@@ -6,8 +6,9 @@ namespace Rankrunner.Desktop.Audio;
 /// Makes a clip's samples from its recipe: each layer is a waveform swept from its start to its end pitch
 /// under an attack/decay envelope, starting after its delay; layers are summed. Square and saw are built from
 /// their harmonics below the Nyquist frequency (softened near it), so high notes do not alias into harsh
-/// inharmonic whistles; a clip that would pass −1 dBFS is scaled down as a whole, and its last milliseconds fade
-/// out so a clip cut short by its duration ends without a click.
+/// inharmonic whistles; noise is random points at the pitch's rate joined by straight lines, not held steps. A
+/// clip that would pass −1 dBFS is scaled down as a whole, and its last milliseconds fade out so a clip cut short
+/// by its duration ends without a click.
 /// </summary>
 public static class SoundSynth
 {
@@ -47,7 +48,7 @@ public static class SoundSynth
             float decay = MathF.Max(layer.Decay, 0.0005f);
             float span = MathF.Min(attack + decay, (frames - start) / (float)SampleRate);
             double phase = 0;
-            float held = 0;
+            float from = 0, to = 0;
             for (int i = start; i < frames; i++)
             {
                 float t = (i - start) / (float)SampleRate;
@@ -65,13 +66,21 @@ public static class SoundSynth
                     case "saw": wave = -Harmonics(f, hz, oddOnly: false) * (2f / MathF.PI); break;
                     case "triangle": wave = 4f * MathF.Abs(f - 0.5f) - 1f; break;
                     case "noise":
-                        // New random value once per cycle of the pitch, so the sweep colours the noise.
-                        if (Math.Floor(phase) != Math.Floor(before) || i == start)
+                        // A new random point once per cycle of the pitch, so the sweep colours the noise; the
+                        // points are joined by straight lines (a soft low-pass at the pitch) rather than held as
+                        // steps, whose edges would spray hiss up to Nyquist. At the sample rate or above, every
+                        // sample is a fresh point.
+                        if (i == start)
                         {
-                            noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
-                            held = noise / (float)uint.MaxValue * 2f - 1f;
+                            from = Next(ref noise);
+                            to = Next(ref noise);
                         }
-                        wave = held;
+                        else if (Math.Floor(phase) != Math.Floor(before))
+                        {
+                            from = to;
+                            to = Next(ref noise);
+                        }
+                        wave = hz >= SampleRate ? Next(ref noise) : from + (to - from) * f;
                         break;
                     default: wave = MathF.Sin(2f * MathF.PI * f); break;
                 }
@@ -97,6 +106,12 @@ public static class SoundSynth
             for (int i = 0; i < frames; i++) samples[i] *= scale;
         }
         return samples;
+    }
+
+    static float Next(ref uint noise)
+    {
+        noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
+        return noise / (float)uint.MaxValue * 2f - 1f;
     }
 
     /// <summary>RMS over the sounding part: from the first to the last sample above −60 dBFS, so silence around a short blip does not count.</summary>
