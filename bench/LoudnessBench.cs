@@ -7,9 +7,9 @@ namespace Rankrunner.Bench;
 /// <summary>
 /// Every shipped clip synthesised as the window does and measured: RMS over its sounding part from the layers'
 /// own volumes (raw) and as shipped (with its recipe's loudness), its peak, and how far each clip sits from its
-/// role's median, role by role, as heard: shipped RMS plus the mean volume the game plays it at in Level 1 and
-/// Level 5 fought by the playthrough bot (1 for a clip those fights never play). A clip's alternates are measured
-/// beside it.
+/// role's median, role by role, as heard: shipped RMS plus the mean volume the game plays it at while the
+/// playthrough bot fights every level (for a clip the bot never plays, the volume its code or menu plays it at).
+/// A clip's alternates are measured beside it.
 /// </summary>
 public static class LoudnessBench
 {
@@ -25,7 +25,15 @@ public static class LoudnessBench
         ("stings", new[] { "skillReady", "skillUsed", "helperSummon", "helperLeave", "rankUp", "exitDoor", "deathScreen", "fanfare" }),
         ("ui", new[] { "uiFocus", "uiConfirm", "uiBack", "pause", "resume", "weaponSwitch", "refused", "errorBeep" }),
         ("calls", new[] { "birdChirp", "windGust", "cricketChirp", "waterDrip", "factoryClank", "neonBuzz" }),
-        ("beds", new[] { "meadowBed", "forestBed", "farmBed", "keepBed", "factoryBed", "neonBed", "duskBed", "endingBed" }),
+        ("beds", new[] { "meadowBed", "forestBed", "farmBed", "keepBed", "factoryBed", "neonBed", "duskBed" }),
+    };
+
+    /// <summary>Volumes of the clips the bot's fights never play: the menus' 0.6, the cues' own, the intro's bed.</summary>
+    static readonly Dictionary<string, float> Unplayed = new()
+    {
+        ["uiFocus"] = 0.6f, ["uiConfirm"] = 0.6f, ["uiBack"] = 0.6f, ["pause"] = 0.7f, ["resume"] = 0.7f,
+        ["refused"] = 0.7f, ["weaponSwitch"] = 0.8f, ["skillReady"] = 0.7f, ["skillUsed"] = 0.8f,
+        ["helperSummon"] = 0.8f, ["helperLeave"] = 0.8f, ["rankUp"] = 0.8f, ["exitDoor"] = 0.8f, ["duskBed"] = 0.6f,
     };
 
     public static void Run()
@@ -44,7 +52,8 @@ public static class LoudnessBench
             {
                 if (!sounds.TryGetValue(name, out var clip)) continue;
                 seen.Add(name);
-                double volume = played.TryGetValue(name, out var v) ? 20 * Math.Log10(v.Sum / v.Count) : 0;
+                double volume = played.TryGetValue(name, out var v) ? 20 * Math.Log10(v.Sum / v.Count)
+                    : Unplayed.TryGetValue(name, out var u) ? 20 * Math.Log10(u) : 0;
                 rows.Add(Measure(name, clip.Recipe, volume));
                 for (int a = 0; a < clip.Recipe.Alternates.Count; a++) rows.Add(Measure($"{name}.alt{a + 1}", clip.Recipe.Alternates[a], volume));
             }
@@ -57,24 +66,23 @@ public static class LoudnessBench
             foreach (var r in rows)
             {
                 double h = r.Shipped + r.Volume;
-                Console.WriteLine($"  {r.Name,-18} clip raw {r.Raw,6:0.0} shipped {r.Shipped,6:0.0} peak {r.Peak,5:0.0} | played at {r.Volume,5:0.0} dB: heard raw {r.Raw + r.Volume,6:0.0} shipped {h,6:0.0}, off the role {h - median,5:+0.0;-0.0}");
+                Console.WriteLine($"  {r.Name,-18} clip raw {r.Raw,6:0.0} shipped {r.Shipped,6:0.0} peak {r.Peak,5:0.0} | played at {r.Volume,5:0.0} dB: heard raw {r.Raw + r.Volume,6:0.0} shipped {h,6:0.0}, off the role {Math.Round(h - median, 1),5:+0.0;-0.0;0.0}");
                 if (role != "other") worst = Math.Max(worst, Math.Abs(h - median));
             }
         }
         Console.WriteLine($"{seen.Count} of {sounds.Count} clips measured; the farthest from its role's median: {worst:0.0} dB");
     }
 
-    /// <summary>Sum and count of the volumes each clip is played at while the bot fights Level 1 and Level 5.</summary>
+    /// <summary>Sum and count of the volumes each clip is played at while the bot fights every level.</summary>
     static Dictionary<string, (double Sum, int Count)> PlayedVolumes(ContentLoader loader)
     {
         var volumes = new Dictionary<string, (double Sum, int Count)>();
-        foreach (var levelName in new[] { "Level1", "Level5" })
+        for (int level = 0; ; level++)
         {
             using var t = new TestHost(1);
             loader.Install(t.Host);
-            int level = -1;
-            for (int i = 0; i < t.Host.Scenes.BuildList.Count && level < 0; i++)
-                if (t.Host.Scenes.BuildList[i].Name == levelName) level = i;
+            if (level >= t.Host.Scenes.BuildList.Count) break;
+            if (!t.Host.Scenes.BuildList[level].Name.StartsWith("Level", StringComparison.Ordinal)) continue;
             t.Host.Scenes.LoadNow(level);
             t.Step();
             var bot = new LevelBot(t) { UseSkills = true };
