@@ -21,5 +21,6 @@ public static class Benchmarks
         ("mixer", MixerBench.Run),
         ("fight-mix", FightMixBench.Run),
         ("loudness", LoudnessBench.Run),
+        ("fight-script", FightScriptBench.Run),
     };
 }

@@ -24,9 +24,11 @@ public static class CommandLine
         var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
+        var realtime = new Option<bool>("--realtime") { Description = "Play --frames and --script runs at 60 frames a second of wall time, not as fast as the machine goes, so their sound plays as a player hears it." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
+            realtime,
         };
         root.SetAction(result =>
         {
@@ -73,6 +75,7 @@ public static class CommandLine
                 Settings = settings,
                 Bench = result.GetValue(bench),
                 FontPath = result.GetValue(font),
+                Realtime = result.GetValue(realtime),
             };
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
@@ -85,7 +88,7 @@ public static class CommandLine
     {
         ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
-        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath,
+        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Realtime = o.Realtime,
     };
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -18,4 +18,7 @@ public sealed class DesktopOptions
     public bool Bench { get; init; }
     public string? FontPath { get; init; }
     public bool CheckScreenshot { get; init; }
+
+    /// <summary>Fixed-step runs (frames, script) wait for each frame's moment of wall time, 60 a second.</summary>
+    public bool Realtime { get; init; }
 }

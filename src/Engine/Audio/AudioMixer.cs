@@ -99,6 +99,9 @@ public sealed class AudioMixer
     /// <summary>The loudest sample that reached the limiter so far: how far over the ceiling the sum went.</summary>
     public float PeakBeforeLimiter { get; private set; }
 
+    /// <summary>Only this bus is heard when set (the others are silent), so a recording measures one bus.</summary>
+    public AudioChannel? Solo { get; set; }
+
     /// <summary>The limiter's gain now: 1 when the mix is under the ceiling.</summary>
     public float LimiterGain => _limit;
 
@@ -123,7 +126,8 @@ public sealed class AudioMixer
     public void Update(AudioSystem audio, Camera? listener, float master = 1f)
     {
         _tick++;
-        for (int c = 0; c < _bus.Length; c++) _bus[c] = audio.Gain(1f, (AudioChannel)c) * Math.Clamp(master, 0f, 1f);
+        for (int c = 0; c < _bus.Length; c++)
+            _bus[c] = Solo is { } solo && solo != (AudioChannel)c ? 0f : audio.Gain(1f, (AudioChannel)c) * Math.Clamp(master, 0f, 1f);
         _heard = listener is not null && !listener.IsDestroyed;
         if (_heard)
         {
