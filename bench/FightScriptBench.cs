@@ -81,6 +81,8 @@ public static class FightScriptBench
         t.Step();
         Note();
         var bot = new LevelBot(t) { UseSkills = true };
+        var track = t.Scene.Find("Music")?.GetComponent<MusicTrack>();
+        var heard = new Dictionary<string, int>();
         int end = -1;
         while (frame < Frames && !bot.Dead && (end < 0 || frame < end))
         {
@@ -88,6 +90,11 @@ public static class FightScriptBench
             if (end < 0) bot.Play(bot.Frames + 1);
             else t.Step();
             Note();
+            if (track is not null)
+            {
+                heard.TryGetValue(track.Playing, out int n);
+                heard[track.Playing] = n + 1;
+            }
             if (end < 0 && bot.Finished)
             {
                 end = frame + AfterResults;
@@ -100,5 +107,6 @@ public static class FightScriptBench
         var ordered = lines.Skip(1).OrderBy(l => int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture)).Prepend(lines[0]);
         File.WriteAllLines(path, ordered);
         Console.WriteLine($"{levelName}: {frame} frames ({frame / 60f:0.0} s, {(bot.Finished ? "to the results" : bot.Dead ? "the hero died" : "unfinished")}), {lines.Count - 2} input changes: {path}");
+        Console.WriteLine("  music: " + string.Join(", ", heard.Select(p => $"{p.Key} {p.Value / 60f:0.0} s")));
     }
 }

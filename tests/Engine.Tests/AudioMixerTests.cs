@@ -215,4 +215,18 @@ public class AudioMixerTests
         var bird = Sides(Render(mixer, 0.6f));
         Assert.True(bird.R > 1.5f * bird.L, $"bird L {bird.L} R {bird.R}");
     }
+
+    [Fact]
+    public void ASoloBus_IsHeardAlone()
+    {
+        var audio = new AudioSystem();
+        var mixer = new AudioMixer(Sine) { Solo = AudioChannel.Ambience };
+        audio.Play(new SoundPlay(Clip("blow"), 0.5f, 1f, false, null));
+        audio.Play(new SoundPlay(Clip("click", 880f), 0.5f, 1f, false, null, AudioChannel.Ui));
+        mixer.Update(audio, null);
+        Assert.Equal(0f, Peak(Render(mixer, 0.3f)));
+        audio.Play(new SoundPlay(Clip("wind"), 0.5f, 1f, false, null, AudioChannel.Ambience));
+        mixer.Update(audio, null);
+        Assert.Equal(0.5f, Peak(Render(mixer, 0.3f)), 2);
+    }
 }
