@@ -104,6 +104,18 @@ public class SoundSynthTests
         var s = SoundSynth.Render(tone);
         double aliased = AliasedDb(s, SoundSynth.SampleRate / 10, 8192, hz);
         Assert.True(aliased < -40, $"{wave} {hz} Hz: {aliased:F1} dB aliased");
+
+        // The music plays the same oscillator, a sample at a time.
+        var note = new float[s.Length];
+        float phase = 0f, dt = hz / SoundSynth.SampleRate;
+        for (int i = 0; i < note.Length; i++)
+        {
+            note[i] = MusicSynth.Wave(MusicSynth.WaveOf(wave), phase, dt);
+            phase += dt;
+            if (phase >= 1f) phase -= 1f;
+        }
+        double music = AliasedDb(note, SoundSynth.SampleRate / 10, 8192, hz);
+        Assert.True(music < -40, $"music's {wave} {hz} Hz: {music:F1} dB aliased");
     }
 
     /// <summary>Share of a Hann-windowed stretch's energy above <paramref name="hz"/>, in dB.</summary>
