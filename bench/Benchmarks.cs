@@ -21,5 +21,7 @@ public static class Benchmarks
         ("mixer", MixerBench.Run),
         ("fight-mix", FightMixBench.Run),
         ("replay", ReplayBench.Run),
+        ("loudness", LoudnessBench.Run),
+        ("fight-script", FightScriptBench.Run),
     };
 }

@@ -31,10 +31,11 @@ public static class CommandLine
         var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
         var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and the commit it was built from, and exit." };
+        var realtime = new Option<bool>("--realtime") { Description = "Play --frames and --script runs at 60 frames a second of wall time, not as fast as the machine goes, so their sound plays as a player hears it." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
-            watch, newLevel, debugViews, replay, headless,
+            watch, newLevel, debugViews, replay, headless, realtime,
         };
         // Ours prints the commit too; the library's own prints only the assembly's stamp.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
@@ -104,6 +105,7 @@ public static class CommandLine
                 DebugViews = views,
                 ReplayFile = result.GetValue(replay),
                 Headless = result.GetValue(headless),
+                Realtime = result.GetValue(realtime),
             };
             if (options.ReplayFile is { } replayFile)
             {
@@ -125,7 +127,7 @@ public static class CommandLine
         ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
         Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Watch = o.Watch, DebugViews = o.DebugViews,
-        ReplayFile = o.ReplayFile, Headless = o.Headless,
+        ReplayFile = o.ReplayFile, Headless = o.Headless, Realtime = o.Realtime,
     };
 
     /// <summary>The watch setting as the game reads it: config.json, then RANKRUNNER_watch, then --set watch=.</summary>

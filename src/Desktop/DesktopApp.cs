@@ -66,6 +66,7 @@ public sealed class DesktopApp : IDisposable
         host.Audio.KeepHistory = false;
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
         _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
+        _sound.Mixer.Solo = SoloBus(host);
         _music = new MusicPlayer(host.Log, _sound, options.ContentDir);
         // A scripted or counted run plays the same whatever window has the focus.
         _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
@@ -113,6 +114,16 @@ public sealed class DesktopApp : IDisposable
         }
         _codepoints.AddContent(_host.Content);
         _shownScene = null;
+    }
+
+    /// <summary>The "soloBus" setting: one bus of the mix heard alone (for measuring it), or none.</summary>
+    static AudioChannel? SoloBus(GameHost host)
+    {
+        string name = host.Config.Get("soloBus", "");
+        if (name.Length == 0) return null;
+        if (Enum.TryParse<AudioChannel>(name, ignoreCase: true, out var bus) && Enum.IsDefined(bus)) return bus;
+        host.Log.Warn($"soloBus: '{name}' is not a bus (Music, Effects, Ambience, Ui); every bus is heard.");
+        return null;
     }
 
     public GameHost Host => _host;
@@ -223,9 +234,12 @@ public sealed class DesktopApp : IDisposable
     {
         int frame = 0;
         bool firstShown = false;
+        bool fixedStep = _options.Frames > 0 || _script is not null;
+        long started = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
         {
             frame++;
+            if (fixedStep && _options.Realtime && frame > 1) Pace(started, frame - 1);
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (_script is not null)
                 while (_script.TryNext(frame, out var step))
@@ -233,7 +247,7 @@ public sealed class DesktopApp : IDisposable
                     if (step.Kind == InputScript.Kind.Quit) last = true;
                     else _input.Apply(step);
                 }
-            float dt = _options.Frames > 0 || _script is not null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             Step(dt, last ? _options.Screenshot : null);
             if (_host.Replay.Ended && !_replayTold)
             {
@@ -243,11 +257,30 @@ public sealed class DesktopApp : IDisposable
             if (!firstShown)
             {
                 firstShown = true;
+                // The pace counts from the end of the first frame, so loading is not made up by hurrying.
+                started = Stopwatch.GetTimestamp();
                 _host.Log.Info($"First frame {SinceProcessStart():0} ms after start-up.");
             }
             if (last) break;
         }
         return _host.Log.ErrorCount > 0 && _options.Frames > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Waits until <paramref name="frames"/> sixtieths of a second have passed since <paramref name="started"/>: a
+    /// fixed-step run then keeps a player's pace, and its game time the sound device's. Sleeps most of the wait and
+    /// spins the last moment, since a sleep may overshoot; a frame that ran late is made up by the next ones.
+    /// </summary>
+    static void Pace(long started, int frames)
+    {
+        double due = frames / 60.0;
+        while (true)
+        {
+            double left = due - Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep((int)((left - 0.0015) * 1000));
+            else Thread.SpinWait(200);
+        }
     }
 
     /// <summary>One frame of the window: input, the game's frame, sound, drawing (and a screenshot if asked).</summary>

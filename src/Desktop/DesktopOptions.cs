@@ -28,4 +28,7 @@ public sealed class DesktopOptions
     /// <summary>A kept run to play back instead of the devices (--replay), with or without a window.</summary>
     public string? ReplayFile { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Fixed-step runs (frames, script) wait for each frame's moment of wall time, 60 a second.</summary>
+    public bool Realtime { get; init; }
 }

@@ -104,6 +104,48 @@ public class SoundSynthTests
         var s = SoundSynth.Render(tone);
         double aliased = AliasedDb(s, SoundSynth.SampleRate / 10, 8192, hz);
         Assert.True(aliased < -40, $"{wave} {hz} Hz: {aliased:F1} dB aliased");
+
+        // The music plays the same oscillator, a sample at a time.
+        var note = new float[s.Length];
+        float phase = 0f, dt = hz / SoundSynth.SampleRate;
+        for (int i = 0; i < note.Length; i++)
+        {
+            note[i] = MusicSynth.Wave(MusicSynth.WaveOf(wave), phase, dt);
+            phase += dt;
+            if (phase >= 1f) phase -= 1f;
+        }
+        double music = AliasedDb(note, SoundSynth.SampleRate / 10, 8192, hz);
+        Assert.True(music < -40, $"music's {wave} {hz} Hz: {music:F1} dB aliased");
+    }
+
+    /// <summary>Share of a Hann-windowed stretch's energy above <paramref name="hz"/>, in dB.</summary>
+    static double EnergyAboveDb(float[] s, int from, int n, double hz)
+    {
+        double total = 0, above = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double a = 0, b = 0, step = 2 * Math.PI * k / n;
+            for (int i = 0; i < n; i++)
+            {
+                double x = s[from + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)));
+                a += x * Math.Cos(step * i);
+                b += x * Math.Sin(step * i);
+            }
+            double e = a * a + b * b;
+            total += e;
+            if (k * (double)SoundSynth.SampleRate / n > hz) above += e;
+        }
+        return 10 * Math.Log10(above / total);
+    }
+
+    [Fact]
+    public void Noise_StaysNearItsPitch_WithoutSteppedHissUpToNyquist()
+    {
+        // A held step every cycle puts about a thirtieth of the energy beyond three times the pitch: hiss.
+        var noise = new SoundRecipe { Duration = 0.3f, Layers = { new SoundLayer { Wave = "noise", StartHz = 1000, EndHz = 1000, Volume = 0.5f, Attack = 0.01f, Decay = 10f } } };
+        var s = SoundSynth.Render(noise);
+        Assert.InRange(EnergyAboveDb(s, SoundSynth.SampleRate / 20, 2048, 3000), -80, -30);
+        Assert.InRange(EnergyAboveDb(s, SoundSynth.SampleRate / 20, 2048, 250), -6, 0); // still a rush, not a hum
     }
 
     [Fact]

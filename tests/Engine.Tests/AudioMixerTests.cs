@@ -170,7 +170,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void ASourceInTheScene_IsPlacedFromTheMainCamera_ButUiStaysCentred()
+    public void ASourceInTheScene_IsPlacedFromTheMainCamera_ButUiAndAmbienceBedsStayCentred()
     {
         using var t = new TestHost();
         var camera = t.Add<Camera>("Camera");
@@ -198,5 +198,35 @@ public class AudioMixerTests
         Assert.True(c.L > 2f * c.R, $"caw L {c.L} R {c.R}");
         var b = Sides(click);
         Assert.Equal(b.L, b.R, 3);
+
+        // A bed loops around the listener wherever its object stands; a call over it comes from its own side.
+        Render(mixer, 0.3f); // the click dies away
+        var bed = t.Add<AudioSource>("Bed");
+        (bed.Channel, bed.Loop, bed.Clip, bed.Volume) = (AudioChannel.Ambience, true, Clip("wind"), 0.5f);
+        bed.SceneObject.Transform.Position = new Vector3(-40f, 0f, 0f);
+        bed.Play();
+        mixer.Update(t.Host.Audio, camera);
+        var wind = Sides(Render(mixer, 0.3f));
+        Assert.Equal(wind.L, wind.R, 3);
+        Assert.Equal(0.5f, wind.L, 2); // and does not fade with the distance to it
+        bed.Stop();
+        t.Host.Audio.Play(new SoundPlay(Clip("bird"), 0.5f, 1f, false, null, AudioChannel.Ambience, Pan: 0.6f));
+        mixer.Update(t.Host.Audio, camera);
+        var bird = Sides(Render(mixer, 0.6f));
+        Assert.True(bird.R > 1.5f * bird.L, $"bird L {bird.L} R {bird.R}");
+    }
+
+    [Fact]
+    public void ASoloBus_IsHeardAlone()
+    {
+        var audio = new AudioSystem();
+        var mixer = new AudioMixer(Sine) { Solo = AudioChannel.Ambience };
+        audio.Play(new SoundPlay(Clip("blow"), 0.5f, 1f, false, null));
+        audio.Play(new SoundPlay(Clip("click", 880f), 0.5f, 1f, false, null, AudioChannel.Ui));
+        mixer.Update(audio, null);
+        Assert.Equal(0f, Peak(Render(mixer, 0.3f)));
+        audio.Play(new SoundPlay(Clip("wind"), 0.5f, 1f, false, null, AudioChannel.Ambience));
+        mixer.Update(audio, null);
+        Assert.Equal(0.5f, Peak(Render(mixer, 0.3f)), 2);
     }
 }

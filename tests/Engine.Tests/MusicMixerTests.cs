@@ -46,4 +46,31 @@ public class MusicMixerTests
         for (int i = 0; i < 80; i++) mixer.Mix(buffer, 1024);
         Assert.All(buffer, s => Assert.Equal(0f, s));
     }
+
+    [Fact]
+    public void A_sting_starts_at_once_and_the_tune_before_it_gives_way_fast()
+    {
+        var tune = Piece("tune", "C4:4");
+        var sting = MusicPiece.Parse("sting", """
+            { "bpm": 120, "loop": false, "instruments": { "i": { "wave": "triangle", "volume": 0.5, "attack": 0.001 } },
+              "sections": [ { "bars": 1, "tracks": [ { "instrument": "i", "notes": "G5:4" } ] } ] }
+            """);
+        var mixer = new MusicMixer(new[] { tune, sting }, Rate, 1024);
+        var buffer = new float[2048];
+        mixer.Want("tune");
+        for (int i = 0; i < 80; i++) mixer.Mix(buffer, 1024);
+        mixer.Want("sting");
+        var alone = new MusicSequencer(sting, Rate);
+        var expected = new float[2048];
+        int cutBlocks = (int)(MusicMixer.StingCutSeconds * Rate / 1024) + 2;
+        for (int i = 0; i < cutBlocks; i++)
+        {
+            mixer.Mix(buffer, 1024);
+            Array.Clear(expected);
+            alone.Render(expected, 1024, MusicMixer.BusGain);
+            if (i == 0) Assert.True(buffer.Take(400).Max(MathF.Abs) > 0.5f * expected.Take(400).Max(MathF.Abs), "the sting's first note is heard at once");
+        }
+        // Well before a scene's cross-fade would be over, the sting plays alone.
+        for (int i = 0; i < buffer.Length; i++) Assert.Equal(expected[i], buffer[i], 1e-5f);
+    }
 }

@@ -26,7 +26,6 @@ public class ActionSoundTests
         { "resume", "resume" },
         { "door", "exitDoor" },
         { "rankUp", "rankUp" },
-        { "results", "results" },
         { "death", "deathScreen" },
     };
 
@@ -105,10 +104,6 @@ public class ActionSoundTests
             case "rankUp":
                 gc.EnemyDead((int)gc.sliderExp!.MaxValue);
                 break;
-            case "results":
-                t.Scene.Find("Finish")!.GetComponent<FinishTrigger>()!.CountMutagenStart();
-                t.Step();
-                break;
             case "death":
                 gc.DamageToPlayer(1000);
                 gc.DamageToPlayer(1000); // a blow after death does not start the screen's sound again
@@ -126,6 +121,21 @@ public class ActionSoundTests
         t.Step(frames);
         t.Release("Attack");
         t.Step();
+    }
+
+    /// <summary>The results are greeted by the music's fanfare alone, not by a second sting on top of it.</summary>
+    [Fact]
+    public void TheResults_PlayTheMusicsFanfare_Only()
+    {
+        using var t = ShippedContent.Load("Level1");
+        var track = t.Scene.Find("Music")!.GetComponent<MusicTrack>()!;
+        t.Step(2);
+        int plays = t.Host.Audio.History.Count;
+        t.Scene.Find("Finish")!.GetComponent<FinishTrigger>()!.CountMutagenStart();
+        t.Step(2);
+        Assert.Equal("results", track.Playing);
+        var history = t.Host.Audio.History;
+        for (int i = plays; i < history.Count; i++) Assert.True(history[i].Clip.Length < 1f, $"{history[i].Clip} plays over the fanfare");
     }
 
     [Fact]

@@ -6,17 +6,21 @@ public class AmbientCallsTests
 {
     static readonly SoundClip Chirp = new("chirp", new SoundRecipe { Duration = 0.2f });
 
-    /// <summary>The moments (game seconds) and pitches of every call over <paramref name="seconds"/>.</summary>
-    static List<(double At, float Pitch)> Listen(TestHost t, float seconds)
+    /// <summary>The moments (game seconds), pitches and pans of every call over <paramref name="seconds"/>.</summary>
+    static List<(double At, float Pitch, float Pan)> Listen(TestHost t, float seconds)
     {
-        var heard = new List<(double, float)>();
+        var heard = new List<(double, float, float)>();
         int seen = t.Host.Audio.History.Count;
         for (int frame = 0; frame < seconds * 60; frame++)
         {
             t.Step();
             var history = t.Host.Audio.History;
             for (; seen < history.Count; seen++)
-                if (history[seen].Clip == Chirp) heard.Add((t.Host.Time.TotalTime, history[seen].Pitch));
+                if (history[seen].Clip == Chirp)
+                {
+                    Assert.Equal(AudioChannel.Ambience, history[seen].Channel);
+                    heard.Add((t.Host.Time.TotalTime, history[seen].Pitch, history[seen].Pan));
+                }
         }
         return heard;
     }
@@ -37,8 +41,13 @@ public class AmbientCallsTests
         foreach (var gap in gaps) Assert.InRange(gap, 2.0 - 1e-6, 4.0 + TestHost.Dt + 1e-6);
         // Not a clock: the gaps spread over most of the range, and so do the pitches.
         Assert.True(gaps.Max() - gaps.Min() > 1.2, $"gaps only from {gaps.Min():0.00} to {gaps.Max():0.00} s");
-        foreach (var (_, pitch) in heard) Assert.InRange(pitch, 0.8f * 0.97f, 1.25f * 1.03f);
+        foreach (var (_, pitch, pan) in heard)
+        {
+            Assert.InRange(pitch, 0.8f * 0.97f, 1.25f * 1.03f);
+            Assert.InRange(pan, -calls.spread, calls.spread);
+        }
         Assert.True(heard.Max(h => h.Pitch) - heard.Min(h => h.Pitch) > 0.2f);
+        Assert.True(heard.Min(h => h.Pan) < -0.2f && heard.Max(h => h.Pan) > 0.2f, "calls come from both sides");
     }
 
     [Fact]
@@ -65,15 +74,19 @@ public class AmbientCallsTests
         Assert.Empty(Listen(t, 20f));
     }
 
-    // Each level's ambience: a bed long enough not to be heard repeating, and something that calls over it.
+    // Each level's ambience, and the intro's and the Ending's: a bed long enough not to be heard repeating, and
+    // something that calls over it.
     [Theory]
     [MemberData(nameof(ShippedContent.Levels), MemberType = typeof(ShippedContent))]
+    [InlineData("FirstIntro")]
+    [InlineData("Ending")]
     public void EachLevel_HasALongBed_AndCallsOverIt(string level)
     {
         using var t = ShippedContent.Load(level);
         var ambience = t.Scene.Find("Ambience")!;
         var bed = ambience.GetComponent<AudioSource>()!;
         Assert.True(bed.Loop);
+        Assert.Equal(AudioChannel.Ambience, bed.Channel);
         Assert.True(bed.Clip!.Length >= 6f, $"{bed.Clip} lasts {bed.Clip.Length} s");
         var caller = ambience.GetComponent<AmbientCalls>()!;
         Assert.NotEmpty(caller.calls);

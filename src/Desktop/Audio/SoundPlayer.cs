@@ -14,6 +14,9 @@ public sealed unsafe class SoundPlayer : IDisposable
     /// <summary>Frames per block the device plays: 1/30 s, so a slow frame does not starve it.</summary>
     const int BlockFrames = AudioMixer.SampleRate / 30;
 
+    /// <summary>The level of each side of a centred stream in raylib's mix: ½·p·(3 − p²) at p = ½.</summary>
+    const float CentrePanLevel = 0.6875f;
+
     readonly AudioMixer _mixer = new(SoundSynth.Render);
     readonly float[] _block = new float[BlockFrames * 2];
     AudioStream _stream;
@@ -29,6 +32,9 @@ public sealed unsafe class SoundPlayer : IDisposable
         if (!Ready) { log.Info("No sound device: the game runs silent."); return; }
         Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
         _stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 2);
+        // Raylib's pan law takes a centred stream 3.25 dB down (0.6875 a side); made up here, so the device hears
+        // the mix as mixed, its peaks at the limiter's ceiling.
+        Raylib.SetAudioStreamVolume(_stream, 1f / CentrePanLevel);
         Raylib.PlayAudioStream(_stream);
     }
 

@@ -9,10 +9,13 @@ public enum AudioChannel
     /// <summary>Blows, shots, pickups, creatures: everything that happens.</summary>
     Effects,
 
-    /// <summary>Music and anything else that loops in the background.</summary>
+    /// <summary>The music.</summary>
     Music,
 
-    /// <summary>A level's ambience loops; placed in the world like effects, turned by the music volume.</summary>
+    /// <summary>
+    /// A scene's ambience: its looping bed, centred wherever the camera turns, and the calls over it; turned by the
+    /// music volume.
+    /// </summary>
     Ambience,
 
     /// <summary>Menus and buttons: always centred, turned by the effects volume.</summary>

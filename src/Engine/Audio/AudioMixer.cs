@@ -99,6 +99,9 @@ public sealed class AudioMixer
     /// <summary>The loudest sample that reached the limiter so far: how far over the ceiling the sum went.</summary>
     public float PeakBeforeLimiter { get; private set; }
 
+    /// <summary>Only this bus is heard when set (the others are silent), so a recording measures one bus.</summary>
+    public AudioChannel? Solo { get; set; }
+
     /// <summary>The limiter's gain now: 1 when the mix is under the ceiling.</summary>
     public float LimiterGain => _limit;
 
@@ -123,7 +126,8 @@ public sealed class AudioMixer
     public void Update(AudioSystem audio, Camera? listener, float master = 1f)
     {
         _tick++;
-        for (int c = 0; c < _bus.Length; c++) _bus[c] = audio.Gain(1f, (AudioChannel)c) * Math.Clamp(master, 0f, 1f);
+        for (int c = 0; c < _bus.Length; c++)
+            _bus[c] = Solo is { } solo && solo != (AudioChannel)c ? 0f : audio.Gain(1f, (AudioChannel)c) * Math.Clamp(master, 0f, 1f);
         _heard = listener is not null && !listener.IsDestroyed;
         if (_heard)
         {
@@ -149,7 +153,7 @@ public sealed class AudioMixer
 
     void Aim(ref Voice v)
     {
-        if (v.Emitter is { } e && !e.IsDestroyed && Placed(v.Channel))
+        if (v.Emitter is { } e && !e.IsDestroyed && Placed(v.Channel, v.Loop))
         {
             if (_heard) (v.PlaceL, v.PlaceR) = Place(_ear, _right, _forward, e.SceneObject.Transform.Position);
             else v.PlaceL = v.PlaceR = 1f;
@@ -159,7 +163,9 @@ public sealed class AudioMixer
         v.TargetR = g * v.PlaceR;
     }
 
-    static bool Placed(AudioChannel channel) => channel is AudioChannel.Effects or AudioChannel.Ambience;
+    // An ambience bed surrounds the listener: it neither swings with the camera nor fades with the distance to
+    // the object that holds it. A one-shot on the ambience bus (a gust from a tree) is placed like an effect.
+    static bool Placed(AudioChannel channel, bool loop) => channel is AudioChannel.Effects || (channel is AudioChannel.Ambience && !loop);
 
     /// <summary>
     /// Left and right gains of a sound at <paramref name="source"/> heard from a listener: panned by its angle in
@@ -174,8 +180,15 @@ public sealed class AudioMixer
         float pan = flat > 1e-4f ? x / flat * MaxPan : 0f;
         float dist = d.Length();
         float fall = dist <= FullVolumeDistance ? 1f : FullVolumeDistance / dist;
-        float theta = (pan + 1f) * MathF.PI / 4f;
-        return (MathF.Cos(theta) * MathF.Sqrt(2f) * fall, MathF.Sin(theta) * MathF.Sqrt(2f) * fall);
+        var (l, r) = Pan(pan);
+        return (l * fall, r * fall);
+    }
+
+    /// <summary>Constant-power gains for a pan in [−1, 1] (−1 all left), 1 for both in the middle.</summary>
+    public static (float L, float R) Pan(float pan)
+    {
+        float theta = (Math.Clamp(pan, -1f, 1f) + 1f) * MathF.PI / 4f;
+        return (MathF.Cos(theta) * MathF.Sqrt(2f), MathF.Sin(theta) * MathF.Sqrt(2f));
     }
 
     public void Play(in SoundPlay play)
@@ -226,7 +239,7 @@ public sealed class AudioMixer
         n.Fade = 1f;
         n.Started = _tick;
         n.Delay = burst == 0 ? 0 : (int)((burst * BurstSpreadSeconds + 0.005f * NextRandom()) * SampleRate);
-        n.PlaceL = n.PlaceR = 1f;
+        (n.PlaceL, n.PlaceR) = play.Pan == 0f ? (1f, 1f) : Pan(play.Pan * MaxPan);
         Aim(ref n);
         n.L = n.TargetL;
         n.R = n.TargetR;

@@ -19,7 +19,7 @@ public sealed class AudioSource : Component
     public float Pitch { get; set; } = 1f;
     public bool Loop { get; set; }
 
-    /// <summary>Music for a level's ambience and other background loops; effects for the rest.</summary>
+    /// <summary>Ambience for a scene's ambience bed, UI for menus, effects for the rest.</summary>
     public AudioChannel Channel { get; set; } = AudioChannel.Effects;
     public bool PlayWhenEnabled { get; set; }
 

@@ -14,7 +14,7 @@ public sealed class AudioSystem
     /// <summary>Master volume in [0, 1]: every sound.</summary>
     public float MasterVolume { get => _master; set => SetVolume(ref _master, value); }
 
-    /// <summary>Volume in [0, 1] of the music channel (ambience and background loops), under the master.</summary>
+    /// <summary>Volume in [0, 1] of the music and ambience channels, under the master.</summary>
     public float MusicVolume { get => _music; set => SetVolume(ref _music, value); }
 
     /// <summary>Volume in [0, 1] of the effects channel, under the master.</summary>

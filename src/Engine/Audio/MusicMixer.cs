@@ -3,18 +3,24 @@ namespace Rankrunner.Engine;
 /// <summary>
 /// The music bus: one sequencer per piece, the wanted piece fading in over <see cref="FadeSeconds"/> while the
 /// one before fades out. Asking for the piece that is fading out brings it back where it was (the boss leaves,
-/// the level's tune returns). Mixing allocates nothing.
+/// the level's tune returns). A sting (a piece that does not loop) comes in at once, so its first note lands on
+/// the moment it marks, and the piece before it gives way over <see cref="StingCutSeconds"/>. Mixing allocates
+/// nothing.
 /// </summary>
 public sealed class MusicMixer
 {
     public const float FadeSeconds = 1.5f;
+
+    /// <summary>How fast the music before a sting fades, so the two keys do not clash for long.</summary>
+    public const float StingCutSeconds = 0.4f;
 
     /// <summary>Music sits under the game: pieces are written near full scale, the bus takes 6 dB off.</summary>
     public const float BusGain = 0.5f;
 
     readonly Dictionary<string, MusicSequencer> _byName = new(StringComparer.Ordinal);
     readonly float[] _scratch;
-    readonly float _fadeStep;
+    readonly float _fadeStep, _cutStep;
+    float _outStep;
     MusicSequencer? _current, _previous;
     float _currentGain, _previousGain;
 
@@ -23,6 +29,8 @@ public sealed class MusicMixer
         foreach (var piece in pieces) _byName[piece.Name] = new MusicSequencer(piece, sampleRate);
         _scratch = new float[maxFrames * 2];
         _fadeStep = 1f / (FadeSeconds * sampleRate);
+        _cutStep = 1f / (StingCutSeconds * sampleRate);
+        _outStep = _fadeStep;
     }
 
     public bool Has(string piece) => _byName.ContainsKey(piece);
@@ -40,6 +48,7 @@ public sealed class MusicMixer
         {
             (_current, _previous) = (_previous, _current);
             (_currentGain, _previousGain) = (_previousGain, _currentGain);
+            _outStep = _fadeStep;
             return;
         }
         // The quieter of the two playing now gives way.
@@ -49,7 +58,9 @@ public sealed class MusicMixer
             _previousGain = _currentGain;
         }
         _current = next;
-        _currentGain = 0f;
+        bool sting = next is not null && !next.Piece.Loop;
+        _currentGain = sting ? 1f : 0f;
+        _outStep = sting ? _cutStep : _fadeStep;
         _current?.Reset();
     }
 
@@ -59,7 +70,7 @@ public sealed class MusicMixer
         frames = Math.Min(frames, _scratch.Length / 2);
         stereo.Slice(0, frames * 2).Clear();
         Add(stereo, frames, _current, ref _currentGain, _fadeStep);
-        Add(stereo, frames, _previous, ref _previousGain, -_fadeStep);
+        Add(stereo, frames, _previous, ref _previousGain, -_outStep);
         if (_previous is not null && _previousGain <= 0f) _previous = null;
     }
 

@@ -28,6 +28,6 @@ public sealed class UiMenu : Component
     internal void PlaySound(SoundClip? clip)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        Host.Audio.Play(new SoundPlay(clip, Math.Clamp(SoundVolume, 0f, 1f), 1f, false, null));
+        Host.Audio.Play(new SoundPlay(clip, Math.Clamp(SoundVolume, 0f, 1f), 1f, false, null, AudioChannel.Ui));
     }
 }

@@ -5,7 +5,8 @@ namespace Rankrunner.Game.Audio;
 /// <summary>
 /// The living part of a level's ambience: over a calm looping bed, one of <see cref="calls"/> (a bird, a gust,
 /// a cricket, a clank) sounds at a random moment, pitch and loudness, sometimes repeated a few times in a quick
-/// run the way a bird answers itself, so the background never ticks like a clock. Paused time holds it.
+/// run the way a bird answers itself, from somewhere left or right of the listener (a run keeps its place), so the
+/// background never ticks like a clock. Calls play on the ambience bus. Paused time holds it.
 /// </summary>
 public class AmbientCalls : Component
 {
@@ -26,9 +27,12 @@ public class AmbientCalls : Component
     /// <summary>Seconds between the calls of a run.</summary>
     public float runSpacing = 0.18f;
 
+    /// <summary>How far to either side a run may sound from: 0 centred, 1 as far as the mix pans.</summary>
+    public float spread = 0.7f;
+
     float _wait;
     int _runLeft;
-    float _runPitch;
+    float _runPitch, _runPan;
     SoundClip? _runClip;
 
     /// <summary>Seconds until the next call; tests read it to check the spacing.</summary>
@@ -47,13 +51,15 @@ public class AmbientCalls : Component
             _runClip = calls[Random.Range(0, calls.Length)];
             _runPitch = Random.Range(minPitch, MathF.Max(minPitch, maxPitch));
             _runLeft = Random.Range(1, Math.Max(1, maxRun) + 1);
+            float side = Math.Clamp(spread, 0f, 1f);
+            _runPan = Random.Range(-side, side);
         }
         if (_runClip is not null)
         {
             // Within a run the caller keeps its voice, only wavering a little.
             float pitch = _runPitch * Random.Range(0.97f, 1.03f);
             float volume = Random.Range(minVolume, MathF.Max(minVolume, maxVolume));
-            Host.Audio.Play(new SoundPlay(_runClip, volume, pitch, false, null, AudioChannel.Music));
+            Host.Audio.Play(new SoundPlay(_runClip, volume, pitch, false, null, AudioChannel.Ambience, Pan: _runPan));
         }
         _runLeft--;
         _wait = _runLeft > 0 ? runSpacing * Random.Range(0.8f, 1.3f) : NextGap();
