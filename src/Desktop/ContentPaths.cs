@@ -14,4 +14,20 @@ public static class ContentPaths
         }
         return beside;
     }
+
+    /// <summary>Why a content folder cannot be used at all, or null when it has a build list to read.</summary>
+    public static string? Problem(string contentDir)
+    {
+        if (File.Exists(Path.Combine(contentDir, "build.json"))) return null;
+        if (!Directory.Exists(contentDir)) return $"The content folder '{contentDir}' does not exist; use --content DIR.";
+        try
+        {
+            Directory.GetFileSystemEntries(contentDir);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return $"The content folder '{contentDir}' cannot be read ({e.Message}); use --content DIR.";
+        }
+        return $"No content in '{contentDir}' (build.json is missing); use --content DIR.";
+    }
 }

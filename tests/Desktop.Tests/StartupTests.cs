@@ -25,6 +25,29 @@ public class StartupTests
         }
     }
 
+    [Theory]
+    [InlineData("// the shipped settings\n{ \"a\": \"file\" }", "")]
+    [InlineData("[ \"a\" ]", "config.json: top level: expected a flat object of settings, got an array of 1")]
+    [InlineData("{ \"a\": 1e309 }", "config.json: setting, field 'a': expected a number within ±1,000,000, got 1e309")]
+    public void TheWindowReadsConfigAsTheValidatorDoes(string json, string fault)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rankrunner-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "config.json"), json);
+            var faults = new List<string>();
+            var config = GameHostFactory.LoadConfig(dir, new[] { new KeyValuePair<string, string>("b", "line") }, faults);
+            Assert.Equal(fault, faults.FirstOrDefault() ?? "");
+            Assert.Equal(fault.Length == 0 ? "file" : "", config.Get("a"));
+            Assert.Equal("line", config.Get("b"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void ScreenshotCheck_FailsOnOneColour_PassesOnAPicture()
     {

@@ -24,7 +24,9 @@ public sealed class GameHost : IDisposable
         Config = options.Config ?? new GameConfig();
         Platform = options.Platform ?? new SystemPlatform(Log);
         Settings = new StoredSettings(options.DataDir ?? StoredSettings.DefaultDataDir(), Log);
-        Web = new WebClient(Log, options.WebHandler);
+        Web = new WebClient(Log, options.WebHandler) { CurrentOwner = () => Scenes.Active };
+        // A request never outlives the scene that asked for it.
+        Scenes.Unloading += scene => Web.CancelOwnedBy(scene);
         Ads = options.Ads ?? new NoAds();
         Input = new InputState();
         Input.Bindings.Load(Settings, Log);
