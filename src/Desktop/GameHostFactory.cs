@@ -65,6 +65,8 @@ public static class GameHostFactory
             ScreenHeight = height,
         });
         host.Log.Written += Print;
+        // Said while the host was made, before anyone listened: the console hears it now.
+        if (host.Settings.Damage is { } damage) Print(LogLevel.Warning, damage);
         host.Content.Root = options.ContentDir;
         loader = InstallContent(host, options.ContentDir, contentLoader, configFaults);
         return host;

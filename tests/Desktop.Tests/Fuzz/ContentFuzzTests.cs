@@ -14,7 +14,7 @@ public class ContentFuzzTests
     /// a small folder): a lone surrogate in a key, control characters in a fault line, a short weapon array,
     /// a template repeating its components.
     /// </summary>
-    static readonly int[] Found = { 1, 33, 56, 66, 110, 179 };
+    static readonly int[] Found = { 1, 33, 56, 66, 110, 179, 869 };
 
     [Fact]
     public void DamagedContent_IsANamedFault_OrPlaysCleanly()
