@@ -45,9 +45,8 @@ public sealed class DesktopApp : IDisposable
     UiRenderer _ui;
     Scene? _shownScene;
 
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>A display the window can open on answers (<see cref="DisplayCheck"/>).</summary>
+    public static bool HasDisplay() => DisplayCheck.Problem() is null;
 
     internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script)
     {
@@ -83,10 +82,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Opens the window and plays until it closes (or the asked number of frames has run).</summary>
     public static int Run(DesktopOptions options)
     {
-        if (!HasDisplay())
+        if (DisplayCheck.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine("rankrunner: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
-                                    "Run it from a desktop session, or headless under xvfb-run; --validate needs no window.");
+            Console.Error.WriteLine("rankrunner: " + noWindow);
             return ExitNoDisplay;
         }
         InputScript? script = null;

@@ -73,6 +73,26 @@ public class StartupTests
         }
     }
 
+    [Theory]
+    [InlineData(":1234", null, "the display ':1234' (DISPLAY) does not answer")]
+    [InlineData(null, "wayland-9", "the window needs an X display, and only WAYLAND_DISPLAY ('wayland-9') is set")]
+    public void ADeadOrUnusableDisplay_IsRefusedBeforeTheWindowLibraryStarts(string? display, string? wayland, string expected)
+    {
+        string? savedDisplay = Environment.GetEnvironmentVariable("DISPLAY"), savedWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Assert.StartsWith(expected, DisplayCheck.Problem());
+            Assert.Equal(DesktopApp.ExitNoDisplay, DesktopApp.Run(new DesktopOptions { Frames = 1 }));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", savedDisplay);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", savedWayland);
+        }
+    }
+
     [Fact]
     public void WithoutADisplay_TheWindowRefusesCleanly_WithExitCodeThree()
     {
