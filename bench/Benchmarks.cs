@@ -21,5 +21,6 @@ public static class Benchmarks
         ("mixer", MixerBench.Run),
         ("fight-mix", FightMixBench.Run),
         ("fuzz", FuzzBench.Run),
+        ("soak", SoakBench.Run),
     };
 }
