@@ -37,7 +37,7 @@ public static class CommandLine
             int w = 1280, h = 720;
             if (result.GetValue(windowed) is { } size && !TryParseSize(size, out w, out h))
             {
-                Console.Error.WriteLine($"--windowed: '{size}' is not WIDTHxHEIGHT (for example 1280x720).");
+                Console.Error.WriteLine(SizeProblem(size));
                 return 2;
             }
             var settings = new List<KeyValuePair<string, string>>();
@@ -87,6 +87,18 @@ public static class CommandLine
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
         Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath,
     };
+
+    /// <summary>What is wrong with a --windowed size that <see cref="TryParseSize"/> refused.</summary>
+    public static string SizeProblem(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        bool shaped = parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        return shaped
+            ? $"--windowed: '{text}' is outside the sizes the window takes: at least 800x450, at most 16384x16384."
+            : $"--windowed: '{text}' is not WIDTHxHEIGHT (for example 1280x720).";
+    }
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -97,7 +97,7 @@ public sealed class DesktopApp : IDisposable
                 return 2;
             }
         }
-        OpenWindow(options);
+        if (!OpenWindow(options)) return ExitNoDisplay;
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
         int code = 1;
         if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
@@ -109,15 +109,25 @@ public sealed class DesktopApp : IDisposable
         return code;
     }
 
-    internal static void OpenWindow(DesktopOptions options, bool vsync = true)
+    /// <summary>
+    /// Opens the window; false when the display refused it after all (it went away since it was checked): the
+    /// drawing library has then no window, and any further call into it would crash.
+    /// </summary>
+    internal static bool OpenWindow(DesktopOptions options, bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync && !options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"rankrunner: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not open the window (it may have closed since it was checked).");
+            return false;
+        }
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
     }
 
     FontSet LoadFont()

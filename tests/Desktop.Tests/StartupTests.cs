@@ -49,6 +49,24 @@ public class StartupTests
     }
 
     [Fact]
+    public void AFontFileThatIsNoFont_IsRefusedBeforeTheDrawingLibraryReadsIt()
+    {
+        string junk = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(junk, System.Text.Encoding.ASCII.GetBytes("<html>not a font at all</html>"));
+            Assert.Equal("is not a TrueType or OpenType font", Rankrunner.Desktop.Text.FontSet.NotAFont(junk));
+            File.WriteAllBytes(junk, [0, 1]);
+            Assert.Equal("is too short to be a font", Rankrunner.Desktop.Text.FontSet.NotAFont(junk));
+            Assert.Null(Rankrunner.Desktop.Text.FontSet.NotAFont(DesktopApp.DefaultFont));
+        }
+        finally
+        {
+            File.Delete(junk);
+        }
+    }
+
+    [Fact]
     public void ScreenshotCheck_FailsOnOneColour_PassesOnAPicture()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rankrunner-shot-" + Guid.NewGuid().ToString("N"));
@@ -63,8 +81,21 @@ public class StartupTests
             Raylib.ExportImage(gradient, busy);
             Raylib.UnloadImage(gradient);
 
+            // A plain panel with a few lines of pixel-font text: two colours, yet something is drawn.
+            string twoColours = Path.Combine(dir, "menu.png"), speck = Path.Combine(dir, "speck.png");
+            var menu = Raylib.GenImageColor(200, 100, Color.DarkBlue);
+            for (int line = 0; line < 3; line++) Raylib.ImageDrawRectangle(ref menu, 40, 20 + line * 25, 120, 6, Color.White);
+            Raylib.ExportImage(menu, twoColours);
+            Raylib.UnloadImage(menu);
+            var dot = Raylib.GenImageColor(200, 100, Color.DarkBlue);
+            Raylib.ImageDrawRectangle(ref dot, 10, 10, 3, 3, Color.White);
+            Raylib.ExportImage(dot, speck);
+            Raylib.UnloadImage(dot);
+
             Assert.Equal(1, ScreenshotCheck.Run(flat, TextWriter.Null, TextWriter.Null));
             Assert.Equal(0, ScreenshotCheck.Run(busy, TextWriter.Null, TextWriter.Null));
+            Assert.Equal(0, ScreenshotCheck.Run(twoColours, TextWriter.Null, TextWriter.Null));
+            Assert.Equal(1, ScreenshotCheck.Run(speck, TextWriter.Null, TextWriter.Null));
             Assert.Equal(1, ScreenshotCheck.Run(Path.Combine(dir, "missing.png"), TextWriter.Null, TextWriter.Null));
         }
         finally
