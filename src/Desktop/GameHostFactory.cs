@@ -91,6 +91,10 @@ public static class GameHostFactory
             // The validator's rules: a faulty config.json stops the start like any other faulty file.
             if (configFaults.Count > 0) throw new ContentException(configFaults);
             loader.Install(host);
+            // Every scene file is built once, as --validate builds them, so a level with faults stops the start
+            // rather than the game when the player reaches it.
+            var report = new ContentValidator(loader).Validate();
+            if (!report.Ok) throw new ContentException(report.Faults);
             return loader;
         }
         catch (ContentException e)
