@@ -29,6 +29,8 @@ public class ContentLimitsTests
         bad.Add("huge capsule", Scene("""[ { "components": [ { "type": "CapsuleCollider", "Height": 1000000 } ] } ]"""), "field 'CapsuleCollider.Height': expected numbers in 0..1000, got 1000000");
         bad.Add("float overflow", Scene("""[ { "components": [ { "type": "RigidBody", "Mass": 3.5e38 } ] } ]"""), "field 'RigidBody.Mass': expected a number within ±1,000,000");
         bad.Add("negative box", Scene("""[ { "components": [ { "type": "BoxCollider", "Size": [1, -2, 1] } ] } ]"""), "expected numbers in 0..1000, got -2");
+        bad.Add("nested scales", Scene("""[ { "name": "Wide", "scale": [1000, 1, 1], "children": [ { "name": "Wall", "scale": [100, 1, 1], "components": [ { "type": "BoxCollider", "Size": [1000, 1, 1] } ] } ] } ]"""),
+            "object 'Wide/Wall', field 'BoxCollider': with its parents' places and scales it reaches 50,000,000 from the origin; solid geometry must stay within ±50,000");
         string many = string.Join(", ", Enumerable.Repeat("""{ "type": "MeshRenderer" }""", 3000));
         bad.Add("3,000 components", Scene($$"""[ { "name": "Crate", "components": [ {{many}} ] } ]"""), "object 'Crate', field 'components': an object may have at most 64 components, got 3000");
         bad.Add("control characters", Scene("[ { \"name\": \"Cr\\n\\u001b[2Jate\", \"bogus\": 1 } ]"), "object 'Cr\\u000a\\u001b[2Jate', field 'bogus'");

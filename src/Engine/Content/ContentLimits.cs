@@ -16,6 +16,12 @@ public static class ContentLimits
     /// <summary>An object's local scale, per axis (negative mirrors).</summary>
     public const float MaxScale = 1_000;
 
+    /// <summary>
+    /// How far from the origin a scene's solid geometry may reach on any axis once every parent's place and
+    /// scale are applied: the extent physics and the navigation bake are given.
+    /// </summary>
+    public const float MaxWorldExtent = 50_000;
+
     /// <summary>A content file's size in bytes.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 

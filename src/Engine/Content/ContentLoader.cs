@@ -122,7 +122,7 @@ public sealed class ContentLoader
             return null;
         }
         string name = expectedName ?? Path.GetFileNameWithoutExtension(file);
-        var builder = new ObjectBuilder(this, faults);
+        var builder = new ObjectBuilder(this, faults) { CheckWorldExtent = true };
         var roots = new List<SceneObject>();
         foreach (var p in root.EnumerateObject())
         {

@@ -54,6 +54,11 @@ internal sealed class ObjectBuilder
 
     int _depth;
 
+    readonly List<SceneObject> _roots = new();
+
+    /// <summary>A scene's objects are where they will be played: their colliders must stay within the world's extent.</summary>
+    public bool CheckWorldExtent { get; init; }
+
     /// <summary>First pass for one object written at <paramref name="label"/> under <paramref name="parentPath"/>.</summary>
     public SceneObject? Build(JsonElement e, string parentPath, string label)
     {
@@ -72,7 +77,9 @@ internal sealed class ObjectBuilder
         _depth++;
         try
         {
-            return e.TryGetProperty("template", out _) ? BuildInstance(e, parentPath, label) : BuildPlain(e, parentPath, label);
+            var built = e.TryGetProperty("template", out _) ? BuildInstance(e, parentPath, label) : BuildPlain(e, parentPath, label);
+            if (built is not null && _depth == 1) _roots.Add(built);
+            return built;
         }
         finally
         {
@@ -398,5 +405,39 @@ internal sealed class ObjectBuilder
         foreach (var (animator, where) in _animators)
             foreach (var problem in AnimatorBindings.Check(animator.Controller!, animator.SceneObject))
                 _faults.Add(where, "Animator.Controller", problem);
+        if (CheckWorldExtent)
+            foreach (var root in _roots) CheckExtent(root, root.Name);
+    }
+
+    void CheckExtent(SceneObject obj, string path)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is not Collider collider) continue;
+            float reach = WorldReach(collider);
+            if (reach <= ContentLimits.MaxWorldExtent) continue;
+            _faults.Add($"object '{path}'", collider.GetType().Name,
+                $"with its parents' places and scales it reaches {reach:N0} from the origin; solid geometry must stay within ±{ContentLimits.MaxWorldExtent:N0}");
+            return;
+        }
+        foreach (var child in obj.Transform.Children) CheckExtent(child.SceneObject, path + "/" + child.SceneObject.Name);
+    }
+
+    /// <summary>The farthest any side of the collider's box lies from the origin on one axis, in the world.</summary>
+    static float WorldReach(Collider collider)
+    {
+        var t = collider.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        Vector3 half = collider switch
+        {
+            BoxCollider box => Vector3.Abs(box.Size) * 0.5f * scale,
+            SphereCollider sphere => new Vector3(MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+            CapsuleCollider capsule => new Vector3(MathF.Abs(capsule.Radius), MathF.Abs(capsule.Height) * 0.5f, MathF.Abs(capsule.Radius)) * scale,
+            _ => Vector3.Zero,
+        };
+        Vector3 centre = t.Position + Vector3.Transform(collider.Center * t.LossyScale, t.Rotation);
+        float radius = half.Length();
+        float reach = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) + radius;
+        return float.IsFinite(reach) ? reach : float.PositiveInfinity;
     }
 }
