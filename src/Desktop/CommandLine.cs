@@ -24,14 +24,22 @@ public static class CommandLine
         var benchLevels = new Option<bool>("--bench-levels") { Description = "Measure the main menu and every level in the window: load time, frame time and allocations with the hero running." };
         var font = new Option<string?>("--font") { Description = "TTF font for all texts (default: DejaVu Sans)." };
         var check = new Option<string?>("--check-screenshot") { Description = "Report whether a PNG holds a real picture (not blank or one colour) and exit." };
-        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks.")
+        var watch = new Option<bool>("--watch") { Description = "Live reload: watch content/ and reload the running scene when a file changes; content faults show in the window (also the setting watch=true)." };
+        var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
+        var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
+        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
+            watch, newLevel, debugViews,
         };
         root.SetAction(result =>
         {
-            string dir = result.GetValue(content) ?? ContentPaths.Default();
+            var settingsGiven = result.GetValue(set) ?? Array.Empty<string>();
+            bool watching = result.GetValue(watch) || WatchSetting(settingsGiven);
+            // The level maker's commands work on the folder they edit, not on a build's copy of it.
+            string dir = result.GetValue(content) ?? (watching || result.GetValue(newLevel) is not null ? ContentPaths.Source() : ContentPaths.Default());
             if (result.GetValue(validate)) return Validator.Run(dir, Console.Out, Console.Error);
+            if (result.GetValue(newLevel) is { } levelName) return NewLevel(dir, levelName);
             if (result.GetValue(check) is { } png) return ScreenshotCheck.Run(png, Console.Out, Console.Error);
 
             int w = 1280, h = 720;
@@ -50,6 +58,13 @@ public static class CommandLine
                     return 2;
                 }
                 settings.Add(new(pair[..eq], pair[(eq + 1)..]));
+            }
+            var views = Game.Debug.DebugView.None;
+            string viewList = result.GetValue(debugViews) ?? GameHostFactory.LoadConfig(dir, settings).Get("debugViews", "");
+            if (!Debug.DebugKeys.TryParse(viewList, out views, out string unknownView))
+            {
+                Console.Error.WriteLine($"--debug-views: '{unknownView}' is not a view (nav, colliders, sniper, hero, all).");
+                return 2;
             }
             int frameCount = result.GetValue(frames);
             if (frameCount < 0)
@@ -73,6 +88,8 @@ public static class CommandLine
                 Settings = settings,
                 Bench = result.GetValue(bench),
                 FontPath = result.GetValue(font),
+                Watch = watching,
+                DebugViews = views,
             };
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
@@ -85,7 +102,7 @@ public static class CommandLine
     {
         ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
         Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
-        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath,
+        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Watch = o.Watch, DebugViews = o.DebugViews,
     };
 
     /// <summary>What is wrong with a --windowed size that <see cref="TryParseSize"/> refused.</summary>
@@ -98,6 +115,31 @@ public static class CommandLine
         return shaped
             ? $"--windowed: '{text}' is outside the sizes the window takes: at least 800x450, at most 16384x16384."
             : $"--windowed: '{text}' is not WIDTHxHEIGHT (for example 1280x720).";
+    }
+
+    /// <summary>The watch setting as the game reads it: config.json, then RANKRUNNER_watch, then --set watch=.</summary>
+    static bool WatchSetting(string[] sets)
+    {
+        var overrides = new List<KeyValuePair<string, string>>();
+        foreach (var pair in sets)
+        {
+            int eq = pair.IndexOf('=');
+            if (eq > 0) overrides.Add(new(pair[..eq], pair[(eq + 1)..]));
+        }
+        return GameHostFactory.LoadConfig(ContentPaths.Default(), overrides).GetBool("watch", false);
+    }
+
+    static int NewLevel(string contentDir, string name)
+    {
+        string? refused = Game.Authoring.StarterLevel.Create(contentDir, name, Console.Out.WriteLine);
+        if (refused is not null)
+        {
+            Console.Error.WriteLine($"--new-level: {refused}");
+            return 1;
+        }
+        Console.Out.WriteLine($"Open it with:  rankrunner --scene {name} --watch");
+        Console.Out.WriteLine("Check it with: rankrunner --validate   (its card on the main menu's levels page is yours to add)");
+        return 0;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -30,4 +30,20 @@ public static class ContentPaths
         }
         return $"No content in '{contentDir}' (build.json is missing); use --content DIR.";
     }
+
+    /// <summary>
+    /// The content folder a level maker edits: the nearest content/ at or above the working directory, else the
+    /// repository's above the executable (a build's own copy is refreshed only by the next build), else the default.
+    /// </summary>
+    public static string Source()
+    {
+        string beside = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.GetFullPath(Path.Combine(dir.FullName, "content"));
+                if (candidate != beside && File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+            }
+        return Default();
+    }
 }

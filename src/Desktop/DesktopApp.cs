@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
+using Rankrunner.Desktop.Debug;
 using Rankrunner.Desktop.Input;
 using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
@@ -33,7 +34,7 @@ public sealed class DesktopApp : IDisposable
     readonly DesktopInput _input;
     readonly InputScript? _script;
     readonly HouseAds? _ads;
-    readonly HouseAdTexts _adTexts;
+    HouseAdTexts _adTexts;
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
     readonly WorldTextDrawer _worldTexts = new();
@@ -44,11 +45,16 @@ public sealed class DesktopApp : IDisposable
     TextDrawer _text;
     UiRenderer _ui;
     Scene? _shownScene;
+    readonly DebugOverlay _debug;
+    readonly LiveReload? _reload;
+    readonly ContentWatcher? _watcher;
+    readonly FaultPanel? _faults;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <summary>A display the window can open on answers (<see cref="DisplayCheck"/>).</summary>
     public static bool HasDisplay() => DisplayCheck.Problem() is null;
 
-    internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script)
+    internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script, LiveReload? reload = null)
     {
         _options = options;
         _host = host;
@@ -72,8 +78,39 @@ public sealed class DesktopApp : IDisposable
         if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
-        _adTexts = _ads is null ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
+        // Held on the faults at start, there is no content yet to take the ads' words from; the first good load brings them.
+        _adTexts = _ads is null || reload is { HasGoodScene: false } ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
+        _debug = new DebugOverlay(new Rankrunner.Game.Debug.DebugViews(host) { On = options.DebugViews });
+        if (reload is not null)
+        {
+            _reload = reload;
+            _faults = new FaultPanel(reload);
+            reload.Reloaded += OnReloaded;
+            try
+            {
+                _watcher = new ContentWatcher(reload.Root);
+                host.Log.Info($"Watching {reload.Root}: saved changes reload the running scene.");
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                host.Log.Warn($"Cannot watch {reload.Root} ({e.Message}); live reload is off.");
+            }
+        }
+    }
+
+    /// <summary>New content is in place: its sounds are synthesised and its characters rasterised before they are needed.</summary>
+    void OnReloaded()
+    {
+        _sound.Prepare(_host.Content.Sounds.Values);
+        _pictures.Forget();
+        if (_ads is not null)
+        {
+            _adTexts = HouseAdTexts.From(_host.Content, _host.Log);
+            _adsView = new HouseAdsView(_ads, _text, _adTexts);
+        }
+        _codepoints.AddContent(_host.Content);
+        _shownScene = null;
     }
 
     public GameHost Host => _host;
@@ -98,11 +135,19 @@ public sealed class DesktopApp : IDisposable
             }
         }
         if (!OpenWindow(options)) return ExitNoDisplay;
-        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader);
+        // With live reload the content is read by the reload itself, so a fault at start opens on the fault panel.
+        bool watch = options.Watch && options.Scene != Demo.DemoScene.Name;
+        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader, installContent: !watch);
         int code = 1;
-        if (GameHostFactory.LoadFirstScene(host, loader, options.Scene))
+        LiveReload? reload = null;
+        if (watch)
         {
-            using var app = new DesktopApp(options, host, script);
+            reload = new LiveReload(host, () => GameHostFactory.NewLoader(options.ContentDir), () => GameHostFactory.LoadConfig(options.ContentDir, options.Settings));
+            reload.Start(options.Scene);
+        }
+        if (reload is not null || GameHostFactory.LoadFirstScene(host, loader, options.Scene))
+        {
+            using var app = new DesktopApp(options, host, script, reload);
             code = app.Loop();
         }
         Raylib.CloseWindow();
@@ -196,6 +241,8 @@ public sealed class DesktopApp : IDisposable
     public void Step(float dt, string? screenshot = null)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _modes.ToggleFullscreen();
+        DebugKeys.Poll(_debug.Views);
+        if (_reload is not null) Watch();
         _modes.Apply();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         _host.Screen.Width = w;
@@ -242,15 +289,28 @@ public sealed class DesktopApp : IDisposable
             _sceneTarget.End(w, h);
         }
         else _scene.Draw(_host, look, w, h);
+        _debug.Views.Gather();
+        if (_scene.Camera is not null) _debug.DrawWorld(_scene.LastCamera);
         long t2 = Stopwatch.GetTimestamp();
         DrawTexts3D(w, h, look);
         _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
+        _debug.DrawText(_text, w, h);
+        _faults?.Draw(_text, w, h);
         if (screenshot is not null) Capture(screenshot);
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         LastTimes = new FrameTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+    }
+
+    /// <summary>Hands the files changed since the last frame to the live reload, which swaps the scene once they settle.</summary>
+    void Watch()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_watcher is not null)
+            while (_watcher.TryTake(out var file)) _reload!.NotifyChanged(file, now);
+        _reload!.Update(now);
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -282,6 +342,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _watcher?.Dispose();
         _sound.Dispose();
         _sceneTarget.Dispose();
         _font.Dispose();

@@ -18,4 +18,10 @@ public sealed class DesktopOptions
     public bool Bench { get; init; }
     public string? FontPath { get; init; }
     public bool CheckScreenshot { get; init; }
+
+    /// <summary>Live reload: the content folder is watched and the running scene swapped on every change.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>The debug views switched on at start (keys switch them in play).</summary>
+    public Rankrunner.Game.Debug.DebugView DebugViews { get; init; }
 }

@@ -17,9 +17,6 @@ public static class GameHostFactory
     public static GameConfig LoadConfig(string contentDir, IEnumerable<KeyValuePair<string, string>> overrides, List<string>? faults = null) =>
         LoadConfig(NewLoader(contentDir), overrides, faults ?? new List<string>());
 
-    static ContentLoader NewLoader(string contentDir) =>
-        new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
-
     static GameConfig LoadConfig(ContentLoader loader, IEnumerable<KeyValuePair<string, string>> overrides, List<string> faults)
     {
         GameConfig config;
@@ -45,7 +42,7 @@ public static class GameHostFactory
 
     public static GameHost Create(DesktopOptions options, int width, int height) => Create(options, width, height, out _);
 
-    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader)
+    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader, bool installContent = true)
     {
         var contentLoader = NewLoader(options.ContentDir);
         var configFaults = new List<string>();
@@ -68,7 +65,7 @@ public static class GameHostFactory
         // Said while the host was made, before anyone listened: the console hears it now.
         if (host.Settings.Damage is { } damage) Print(LogLevel.Warning, damage);
         host.Content.Root = options.ContentDir;
-        loader = InstallContent(host, options.ContentDir, contentLoader, configFaults);
+        loader = installContent ? InstallContent(host, options.ContentDir, contentLoader, configFaults) : null;
         return host;
     }
 
@@ -104,6 +101,10 @@ public static class GameHostFactory
             return null;
         }
     }
+
+    /// <summary>A loader of the content folder that knows the game's components.</summary>
+    public static ContentLoader NewLoader(string contentDir) =>
+        new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
 
     /// <summary>
     /// Loads the scene asked for by name or build index; with none, the first of the build list (the main menu).

@@ -36,6 +36,13 @@ public sealed class PictureCache : IDisposable
         return tex;
     }
 
+    /// <summary>Lets go of every texture: new content brings new pictures, and the old ones are drawn no more.</summary>
+    public void Forget()
+    {
+        Dispose();
+        _textures.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var t in _textures.Values)

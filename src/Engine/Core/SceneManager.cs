@@ -29,6 +29,9 @@ public sealed class SceneManager
     /// <summary>Raised before a scene's objects are destroyed.</summary>
     public event Action<Scene>? Unloading;
 
+    /// <summary>Raised when a scene asked for could not be built from its content; the active scene stays.</summary>
+    public event Action<BuildEntry, ContentException>? LoadFailed;
+
     public bool LoadPending => _pendingIndex >= 0 || _pendingScene is not null;
 
     public void SetBuildList(IEnumerable<BuildEntry> entries)
@@ -101,6 +104,7 @@ public sealed class SceneManager
         catch (ContentException e)
         {
             _host.Log.Error(e.Message);
+            LoadFailed?.Invoke(_buildList[index], e);
             return;
         }
         Activate(scene);

@@ -89,19 +89,32 @@ public partial class PlayerMotor
         // The crack, then the bolt worked for the next round, in one clip.
         Voice(rifleShot, 0.9f);
 
-        var cam = Host.MainCamera;
-        if (cam is null) return;
-        var screen = Host.Screen;
-        // The crosshair stands in the middle of the HUD, which a banner at the top pushes down.
-        int inset = Math.Clamp(screen.TopInset, 0, screen.Height);
-        var crosshair = new Vector2(screen.Width / 2, inset + (screen.Height - inset) / 2);
-        var (origin, direction) = cam.ScreenPointToRay(crosshair, screen.Width, screen.Height);
+        if (!SniperRay(out var origin, out var direction)) return;
         // Only solid things stop the round: pickups, turret ranges and hazard volumes are shot through.
-        if (!Host.Physics.Raycast(origin, direction, SniperRange, out var hit)) return;
+        bool struck = Host.Physics.Raycast(origin, direction, SniperRange, out var hit);
+        lastShot = new SniperShot(origin, struck ? hit.Point : origin + direction * SniperRange, struck, Host.Time.FrameCount);
+        if (!struck) return;
 
         var target = hit.SceneObject;
         if (target.CompareTag("Enemy")) target.GetComponent<EnemyMotor>()?.DamageToEnemy(SniperDamage);
         if (target.CompareTag("DBox")) target.GetComponent<DBox>()?.DestroyBox();
         if (target.CompareTag("AimPoint") && target.GetComponent<Animator>() is { } reaction) reaction.Enabled = true;
+    }
+
+    /// <summary>The last sniper round fired: where it left, where it stopped, whether it struck something solid.</summary>
+    [NotContent] public SniperShot? lastShot;
+
+    /// <summary>The ray through the crosshair that a sniper round would take now; false without a camera.</summary>
+    public bool SniperRay(out Vector3 origin, out Vector3 direction)
+    {
+        origin = direction = default;
+        var cam = Host.MainCamera;
+        if (cam is null) return false;
+        var screen = Host.Screen;
+        // The crosshair stands in the middle of the HUD, which a banner at the top pushes down.
+        int inset = Math.Clamp(screen.TopInset, 0, screen.Height);
+        var crosshair = new Vector2(screen.Width / 2, inset + (screen.Height - inset) / 2);
+        (origin, direction) = cam.ScreenPointToRay(crosshair, screen.Width, screen.Height);
+        return true;
     }
 }
