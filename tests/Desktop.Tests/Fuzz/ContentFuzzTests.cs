@@ -10,9 +10,9 @@ public class ContentFuzzTests
     const int Mutants = 300;
 
     /// <summary>
-    /// Seeds that once found a fault (on the content as it was then; each is also pinned by a loader test on
-    /// a small folder): a lone surrogate in a key, control characters in a fault line, a short weapon array,
-    /// a template repeating its components.
+    /// Seeds that once found a fault, on the content as it was then (each fault is also pinned by a loader test on
+    /// a small folder): lone surrogate escapes in keys and strings (1, 66, 110, 179), control characters breaking
+    /// fault lines (33, 56), a weapon array longer than the arsenal (869).
     /// </summary>
     static readonly int[] Found = { 1, 33, 56, 66, 110, 179, 869 };
 
