@@ -24,7 +24,6 @@ public static class FuzzBench
             if (r.IsFinding) Console.WriteLine("  finding: " + r);
             if (++done % 1000 == 0) Console.WriteLine($"  {done} mutants, {clock.Elapsed.TotalSeconds:0} s");
         });
-        Console.WriteLine($"validator {Stopwatch.GetElapsedTime(0, ContentFuzzer.ValidateTicks).TotalSeconds:0.0} s");
         Console.WriteLine($"fuzz: {totals} in {clock.Elapsed.TotalSeconds:0.0} s on {threads} threads");
         foreach (var (kind, n) in totals.ByKind.OrderBy(k => k.Key, StringComparer.Ordinal)) Console.WriteLine($"  {kind}: {n}");
     }

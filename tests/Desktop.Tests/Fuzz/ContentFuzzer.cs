@@ -132,15 +132,11 @@ public sealed class ContentFuzzer
         }
     }
 
-    public static long ValidateTicks;
-
     static (Outcome, string) Judge(string dir, string file, int seed)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        long t0 = Stopwatch.GetTimestamp();
         int code = Validator.Run(dir, output, errors);
-        ValidateTicks += Stopwatch.GetTimestamp() - t0;
         var faults = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (code != 0)
         {
