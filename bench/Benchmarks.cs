@@ -23,5 +23,7 @@ public static class Benchmarks
         ("replay", ReplayBench.Run),
         ("loudness", LoudnessBench.Run),
         ("fight-script", FightScriptBench.Run),
+        ("fuzz", FuzzBench.Run),
+        ("soak", SoakBench.Run),
     };
 }

@@ -58,7 +58,7 @@ public static class CommandLine
             int w = 1280, h = 720;
             if (result.GetValue(windowed) is { } size && !TryParseSize(size, out w, out h))
             {
-                Console.Error.WriteLine($"--windowed: '{size}' is not WIDTHxHEIGHT (for example 1280x720).");
+                Console.Error.WriteLine(SizeProblem(size));
                 return 2;
             }
             var settings = new List<KeyValuePair<string, string>>();
@@ -129,6 +129,18 @@ public static class CommandLine
         Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Watch = o.Watch, DebugViews = o.DebugViews,
         ReplayFile = o.ReplayFile, Headless = o.Headless, Realtime = o.Realtime,
     };
+
+    /// <summary>What is wrong with a --windowed size that <see cref="TryParseSize"/> refused.</summary>
+    public static string SizeProblem(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        bool shaped = parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        return shaped
+            ? $"--windowed: '{text}' is outside the sizes the window takes: at least 800x450, at most 16384x16384."
+            : $"--windowed: '{text}' is not WIDTHxHEIGHT (for example 1280x720).";
+    }
 
     /// <summary>The watch setting as the game reads it: config.json, then RANKRUNNER_watch, then --set watch=.</summary>
     static bool WatchSetting(string[] sets)

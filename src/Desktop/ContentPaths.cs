@@ -15,6 +15,22 @@ public static class ContentPaths
         return beside;
     }
 
+    /// <summary>Why a content folder cannot be used at all, or null when it has a build list to read.</summary>
+    public static string? Problem(string contentDir)
+    {
+        if (File.Exists(Path.Combine(contentDir, "build.json"))) return null;
+        if (!Directory.Exists(contentDir)) return $"The content folder '{contentDir}' does not exist; use --content DIR.";
+        try
+        {
+            Directory.GetFileSystemEntries(contentDir);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return $"The content folder '{contentDir}' cannot be read ({e.Message}); use --content DIR.";
+        }
+        return $"No content in '{contentDir}' (build.json is missing); use --content DIR.";
+    }
+
     /// <summary>
     /// The content folder a level maker edits: the nearest content/ at or above the working directory, else the
     /// repository's above the executable (a build's own copy is refreshed only by the next build), else the default.

@@ -52,9 +52,8 @@ public sealed class DesktopApp : IDisposable
     readonly Stopwatch _clock = Stopwatch.StartNew();
     bool _replayTold;
 
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>A display the window can open on answers (<see cref="DisplayCheck"/>).</summary>
+    public static bool HasDisplay() => DisplayCheck.Problem() is null;
 
     internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script, LiveReload? reload = null)
     {
@@ -132,10 +131,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Opens the window and plays until it closes (or the asked number of frames has run).</summary>
     public static int Run(DesktopOptions options, InputRecording? replay = null)
     {
-        if (!HasDisplay())
+        if (DisplayCheck.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine("rankrunner: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). " +
-                                    "Run it from a desktop session, or headless under xvfb-run; --validate needs no window.");
+            Console.Error.WriteLine("rankrunner: " + noWindow);
             return ExitNoDisplay;
         }
         InputScript? script = null;
@@ -148,7 +146,7 @@ public sealed class DesktopApp : IDisposable
                 return 2;
             }
         }
-        OpenWindow(options);
+        if (!OpenWindow(options)) return ExitNoDisplay;
         // With live reload the content is read by the reload itself, so a fault at start opens on the fault panel.
         bool watch = options.Watch && options.Scene != Demo.DemoScene.Name;
         using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader, installContent: !watch);
@@ -169,7 +167,11 @@ public sealed class DesktopApp : IDisposable
         return code;
     }
 
-    internal static void OpenWindow(DesktopOptions options, bool vsync = true)
+    /// <summary>
+    /// Opens the window; false when the display refused it after all (it went away since it was checked): the
+    /// drawing library has then no window, and any further call into it would crash.
+    /// </summary>
+    internal static bool OpenWindow(DesktopOptions options, bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -178,10 +180,16 @@ public sealed class DesktopApp : IDisposable
         // Opened as "Rankrunner", the window's class is that (X11 takes it from the first title), so the desktop
         // matches it to the menu entry; the title then says the version.
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine($"rankrunner: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not open the window (it may have closed since it was checked).");
+            return false;
+        }
         Raylib.SetWindowTitle("Rankrunner " + BuildVersion.Version);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
         SetWindowIcon();
+        return true;
     }
 
     /// <summary>The game's emblem on the window (task bar, window switcher), from the icons beside the executable.</summary>

@@ -10,22 +10,24 @@ namespace Rankrunner.Desktop;
 /// </summary>
 public static class GameHostFactory
 {
-    public static GameConfig LoadConfig(string contentDir, IEnumerable<KeyValuePair<string, string>> overrides, Log? log = null)
+    /// <summary>
+    /// config.json read as the validator reads it, then RANKRUNNER_name and --set over it. A faulty config.json
+    /// adds its faults and gives the overrides alone.
+    /// </summary>
+    public static GameConfig LoadConfig(string contentDir, IEnumerable<KeyValuePair<string, string>> overrides, List<string>? faults = null) =>
+        LoadConfig(NewLoader(contentDir), overrides, faults ?? new List<string>());
+
+    static GameConfig LoadConfig(ContentLoader loader, IEnumerable<KeyValuePair<string, string>> overrides, List<string> faults)
     {
-        var config = new GameConfig();
-        string file = Path.Combine(contentDir, "config.json");
-        if (File.Exists(file))
+        GameConfig config;
+        try
         {
-            try
-            {
-                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    config.Set(p.Name, p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                log?.Error($"{file}: {e.Message}");
-            }
+            config = loader.LoadConfig();
+        }
+        catch (ContentException e)
+        {
+            faults.AddRange(e.Faults);
+            config = new GameConfig();
         }
         foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
         {
@@ -42,7 +44,9 @@ public static class GameHostFactory
 
     public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader, bool installContent = true)
     {
-        var config = LoadConfig(options.ContentDir, options.Settings);
+        var contentLoader = NewLoader(options.ContentDir);
+        var configFaults = new List<string>();
+        var config = LoadConfig(contentLoader, options.Settings, configFaults);
         // The platform logs refused addresses before the host exists: its lines go to the console too.
         var platformLog = new Log();
         platformLog.Written += Print;
@@ -58,11 +62,13 @@ public static class GameHostFactory
             ScreenHeight = height,
         });
         host.Log.Written += Print;
+        // Said while the host was made, before anyone listened: the console hears it now.
+        if (host.Settings.Damage is { } damage) Print(LogLevel.Warning, damage);
         host.Content.Root = options.ContentDir;
         // Every level played is recorded (a replay records nothing of its own), so its run can be kept and raced.
         host.Recorder.Enabled = options.ReplayFile is null && !options.Bench;
         host.Recorder.ContentVersion = ContentVersion.Of(options.ContentDir);
-        loader = installContent ? InstallContent(host, options.ContentDir) : null;
+        loader = installContent ? InstallContent(host, options.ContentDir, contentLoader, configFaults) : null;
         return host;
     }
 
@@ -71,17 +77,24 @@ public static class GameHostFactory
     /// is reported with every fault (file, object, field) and gives null: the window then closes with exit code 1
     /// rather than play half a game.
     /// </summary>
-    public static ContentLoader? InstallContent(GameHost host, string contentDir)
+    public static ContentLoader? InstallContent(GameHost host, string contentDir) => InstallContent(host, contentDir, NewLoader(contentDir), new List<string>());
+
+    static ContentLoader? InstallContent(GameHost host, string contentDir, ContentLoader loader, List<string> configFaults)
     {
-        if (!File.Exists(Path.Combine(contentDir, "build.json")))
+        if (ContentPaths.Problem(contentDir) is { } problem)
         {
-            host.Log.Error($"No content in '{contentDir}' (build.json is missing); use --content DIR.");
+            host.Log.Error(problem);
             return null;
         }
         try
         {
-            var loader = NewLoader(contentDir);
+            // The validator's rules: a faulty config.json stops the start like any other faulty file.
+            if (configFaults.Count > 0) throw new ContentException(configFaults);
             loader.Install(host);
+            // Every scene file is built once, as --validate builds them, so a level with faults stops the start
+            // rather than the game when the player reaches it.
+            var report = new ContentValidator(loader).Validate();
+            if (!report.Ok) throw new ContentException(report.Faults);
             return loader;
         }
         catch (ContentException e)

@@ -26,7 +26,7 @@ public static class LevelRenderBench
             ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, Seed = 1, FontPath = options.FontPath,
             DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench-levels"),
         };
-        DesktopApp.OpenWindow(o, vsync: false);
+        if (!DesktopApp.OpenWindow(o, vsync: false)) return DesktopApp.ExitNoDisplay;
         using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
         if (loader is null)
         {

@@ -23,7 +23,7 @@ public static class RenderBench
             return DesktopApp.ExitNoDisplay;
         }
         var o = new DesktopOptions { ContentDir = options.ContentDir, Width = 1280, Height = 720, Bench = true, DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 1, FontPath = options.FontPath };
-        DesktopApp.OpenWindow(o, vsync: false);
+        if (!DesktopApp.OpenWindow(o, vsync: false)) return DesktopApp.ExitNoDisplay;
         using var host = GameHostFactory.Create(o, 1280, 720, out var loader);
         if (loader is null || !DemoScene.Load(host, loader, 1000))
         {

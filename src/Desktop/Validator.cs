@@ -7,9 +7,9 @@ public static class Validator
 {
     public static int Run(string contentDir, TextWriter output, TextWriter errors)
     {
-        if (!File.Exists(Path.Combine(contentDir, "build.json")))
+        if (ContentPaths.Problem(contentDir) is { } problem)
         {
-            errors.WriteLine($"No content found: '{Path.Combine(contentDir, "build.json")}' does not exist.");
+            errors.WriteLine(problem);
             return 1;
         }
         var report = new ContentValidator(contentDir)

@@ -79,6 +79,12 @@ public class GeometryTests
     [InlineData("-1280x720", false)]
     [InlineData("axb", false)]
     public void WindowSizes_AreCheckedAgainstTheMinimum(string text, bool ok) => Assert.Equal(ok, CommandLine.TryParseSize(text, out _, out _));
+
+    [Theory]
+    [InlineData("10x10", "is outside the sizes the window takes: at least 800x450, at most 16384x16384")]
+    [InlineData("20000x900", "is outside the sizes the window takes")]
+    [InlineData("axb", "is not WIDTHxHEIGHT")]
+    public void RefusedWindowSizes_SayWhy(string text, string why) => Assert.Contains(why, CommandLine.SizeProblem(text));
 }
 
 public class HorizonTests

@@ -301,6 +301,11 @@ public class ContentLoaderTests
         Assert.Equal("house-banner", config.Get("bannerAdUnitId"));
         Assert.True(config.GetBool("adsEnabled", false));
         Assert.Equal(3f, config.GetFloat("retries", 0));
+        foreach (var notANumber in new[] { "NaN", "1e309", "-Infinity", "three" })
+        {
+            config.Set("retries", notANumber);
+            Assert.Equal(2f, config.GetFloat("retries", 2f));
+        }
 
         folder.Write("config.json", """{ "adsOn": [1] }""");
         var e = Assert.Throws<ContentException>(() => folder.Loader().LoadConfig());

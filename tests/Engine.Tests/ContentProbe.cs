@@ -24,6 +24,7 @@ public sealed class ContentProbe : Component
     public int[] values = Array.Empty<int>();
     public SceneObject?[] list = Array.Empty<SceneObject?>();
     public List<float> weights = new();
+    [ContentLength(4, 4)] public int[] four = new int[4];
     [NotContent] public int pings;
     [NotContent] public int lastHit;
     [NotContent] public int hits;

@@ -79,6 +79,8 @@ public class InputBindingsTests
     [InlineData("{\"Attack\":5}", InputAction.Attack)]
     [InlineData("{\"Jump\":{\"key\":\"J\"},\"Skill1\":{\"key\":\"J\"}}", null)]
     [InlineData("{\"Skill1\":{\"key\":\"E\"}}", null)] // E is Skill2's: a conflict brings back every default
+    [InlineData("{\"Attack\":{\"key\":\"K\\ud800\"}}", InputAction.Attack)]
+    [InlineData("{\"Att\\udfffack\":{\"key\":\"K\"}}", null)]
     public void DamagedOrUnknownStoredBindings_FallBackToDefaults_WithALogLine(string stored, InputAction? damaged)
     {
         using var t = new TestHost();

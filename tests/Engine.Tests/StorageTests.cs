@@ -44,6 +44,60 @@ public class StorageTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("blocked folder")]
+    [InlineData("settings.json a folder")]
+    public void WhenSavingFails_OneLineSaysSo_AndOneWhenItWorksAgain(string how)
+    {
+        string dir = TempDir();
+        Directory.CreateDirectory(dir);
+        string data = Path.Combine(dir, "data");
+        if (how == "blocked folder") File.WriteAllText(data, "a file where the folder should be");
+        else Directory.CreateDirectory(Path.Combine(data, StoredSettings.FileName));
+        var log = new Log();
+        var lines = new List<(LogLevel Level, string Line)>();
+        log.Written += (level, line) => lines.Add((level, line));
+        var settings = new StoredSettings(data, log);
+        settings.SetInt("Coin", 7);
+        for (int frame = 0; frame < 1000; frame++) settings.FlushIfChanged();
+        var error = Assert.Single(lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith($"Could not store settings in '{settings.FilePath}'", error.Line);
+        Assert.True(settings.IsFailing && settings.HasUnsavedChanges);
+
+        if (how == "blocked folder") File.Delete(data);
+        else Directory.Delete(Path.Combine(data, StoredSettings.FileName));
+        for (int frame = 0; frame < StoredSettings.RetryEveryFlushes; frame++) settings.FlushIfChanged();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal((LogLevel.Info, $"Settings are stored in '{settings.FilePath}' again."), lines[1]);
+        Assert.False(settings.IsFailing || settings.HasUnsavedChanges);
+        Assert.Equal(7, new StoredSettings(data, new Log()).GetInt("Coin"));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("too large")]
+    [InlineData("lone surrogate")]
+    [InlineData("invalid UTF-8")]
+    public void OversizedOrUnreadableSettings_AreKeptAside_AndTheReasonKeptForTheMenu(string how)
+    {
+        string dir = TempDir();
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, StoredSettings.FileName);
+        byte[] bytes = how switch
+        {
+            "too large" => System.Text.Encoding.UTF8.GetBytes("{\"Coin\": 3, \"Junk\": \"" + new string('x', (int)StoredSettings.MaxFileBytes) + "\"}"),
+            "lone surrogate" => "{\"Language\": \"r\\ud800u\"}"u8.ToArray(),
+            _ => [.. "{\"Language\": \"r"u8.ToArray(), 0xFF, .. "u\"}"u8.ToArray()],
+        };
+        File.WriteAllBytes(file, bytes);
+        var settings = new StoredSettings(dir, new Log());
+        Assert.False(settings.HasKey("Coin") || settings.HasKey("Language"));
+        Assert.True(File.Exists(file + ".corrupt"));
+        Assert.Contains(".corrupt", settings.Damage);
+        Directory.Delete(dir, true);
+    }
+
     public sealed class Inventory
     {
         public int[] ammo = Array.Empty<int>();

@@ -30,6 +30,42 @@ public class MenuContentTests : IDisposable
 
     static string Label(TestHost t, string path) => t.Host.Scenes.Active!.Find(path + "/Label")!.GetComponent<UiText>()!.Text;
 
+    [Theory]
+    [InlineData("en", "Your saved progress could not be read and was reset")]
+    [InlineData("ru", "Сохранённый прогресс не удалось прочитать")]
+    public void DamagedSettings_AreToldOnTheMainMenu_InThePlayersLanguage_Once(string device, string words)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rankrunner-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, StoredSettings.FileName), "{ \"Coin\": 12, damaged");
+        try
+        {
+            using var host = new GameHost(new HostOptions { DataDir = dir, Platform = new FakePlatform { DeviceLanguage = device } });
+            foreach (var key in new[] { "connectivityCheckUrl", "commentsCountUrl", "commentNamesUrl" }) host.Config.Set(key, "");
+            new ContentLoader(ContentDir).RegisterAssembly(typeof(GameController).Assembly).Install(host);
+            host.Scenes.LoadNow(0);
+            host.Frame(TestHost.Dt);
+            var notice = host.Scenes.Active!.Find("MenuCanvas/MainPage/SettingsNotice")!;
+            Assert.True(notice.ActiveInHierarchy);
+            Assert.StartsWith(words, notice.GetComponent<UiText>()!.Text);
+            host.Scenes.LoadNow(0);
+            host.Frame(TestHost.Dt);
+            Assert.False(host.Scenes.Active!.Find("MenuCanvas/MainPage/SettingsNotice")!.ActiveSelf);
+            Assert.Equal(0, host.Log.ErrorCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithReadableSettings_TheMenuSaysNothingOfThem()
+    {
+        using var t = Boot();
+        Assert.False(t.Host.Scenes.Active!.Find("MenuCanvas/MainPage/SettingsNotice")!.ActiveSelf);
+    }
+
     [Fact]
     public void BuildList_StartsWithTheMainMenuAndTheIntro()
     {

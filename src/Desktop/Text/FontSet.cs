@@ -18,7 +18,9 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Rasterises the font at <paramref name="baseSize"/> pixels (a title face is drawn large, so it is made large).</summary>
     public FontSet(string? path, CodepointSet codepoints, Log log, int baseSize = BaseSize)
     {
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
+        string? junk = string.IsNullOrEmpty(path) || !File.Exists(path) ? null : NotAFont(path);
+        if (junk is not null) log.Warn($"Font '{path}' {junk}; using the built-in font (Latin letters only).");
+        else if (!string.IsNullOrEmpty(path) && File.Exists(path))
         {
             var cps = codepoints.ToArray();
             using (NativeQuiet.Begin()) Font = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
@@ -26,7 +28,7 @@ public sealed unsafe class FontSet : IDisposable
         }
         if (!_owned)
         {
-            log.Warn($"Font '{path}' could not be loaded; using the built-in font (Latin letters only).");
+            if (junk is null) log.Warn($"Font '{path}' could not be loaded; using the built-in font (Latin letters only).");
             Font = Raylib.GetFontDefault();
         }
         else
@@ -41,6 +43,27 @@ public sealed unsafe class FontSet : IDisposable
         }
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : Font.BaseSize * 0.5f;
         if (_owned) ShareTextureWithShapes();
+    }
+
+    /// <summary>
+    /// Why a file is no font the drawing library can read (checked first: handed a damaged file, the library
+    /// fails inside itself), or null. TrueType and OpenType files start with one of four tags.
+    /// </summary>
+    public static string? NotAFont(string path)
+    {
+        Span<byte> head = stackalloc byte[4];
+        try
+        {
+            using var file = File.OpenRead(path);
+            if (file.Length < 12) return "is too short to be a font";
+            file.ReadExactly(head);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be read (" + e.Message + ")";
+        }
+        bool font = head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
+        return font ? null : "is not a TrueType or OpenType font";
     }
 
     /// <summary>

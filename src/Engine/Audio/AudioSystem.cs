@@ -46,10 +46,28 @@ public sealed class AudioSystem
     /// <summary>Sources asked to stop this frame (loops), for the desktop layer.</summary>
     public List<AudioSource> Stopped { get; } = new();
 
+    /// <summary>Plays kept in <see cref="History"/> at most; past it the older half goes, so a long headless run stays flat.</summary>
+    public const int MaxHistory = 65_536;
+
     public void Play(in SoundPlay play)
     {
         _pending.Add(play);
-        if (KeepHistory) _history.Add(play);
+        if (!KeepHistory) return;
+        if (_history.Count == MaxHistory) _history.RemoveRange(0, MaxHistory / 2);
+        _history.Add(play);
+    }
+
+    /// <summary>
+    /// A scene is unloading. Without a window (<see cref="KeepHistory"/>) nobody drains the queue: its plays
+    /// are dropped and the history forgets their sources, so nothing here keeps the old scene alive. The window
+    /// drains the queue itself, after the frame, and still plays the sounds of that last frame.
+    /// </summary>
+    public void ReleaseScene()
+    {
+        if (!KeepHistory) return;
+        ClearPending();
+        for (int i = 0; i < _history.Count; i++)
+            if (_history[i].Source is not null || _history[i].Emitter is not null) _history[i] = _history[i] with { Source = null, Emitter = null };
     }
 
     public void ClearPending()

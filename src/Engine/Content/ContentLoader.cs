@@ -18,6 +18,7 @@ public sealed class ContentLoader
     readonly Dictionary<string, string> _templateFiles = new(StringComparer.Ordinal);
     readonly Dictionary<string, TemplateStage> _templateStages = new(StringComparer.Ordinal);
     readonly List<string> _templateChain = new();
+    readonly Dictionary<string, (int Objects, int Components, int Depth)> _templateSizes = new(StringComparer.Ordinal);
     readonly HashSet<string> _broken = new(StringComparer.Ordinal);
     List<string> _libraryFaults = new();
     JsonDocument? _balanceDocument;
@@ -121,7 +122,7 @@ public sealed class ContentLoader
             return null;
         }
         string name = expectedName ?? Path.GetFileNameWithoutExtension(file);
-        var builder = new ObjectBuilder(this, faults);
+        var builder = new ObjectBuilder(this, faults) { CheckWorldExtent = true };
         var roots = new List<SceneObject>();
         foreach (var p in root.EnumerateObject())
         {
@@ -176,8 +177,11 @@ public sealed class ContentLoader
         {
             switch (p.Value.ValueKind)
             {
-                case JsonValueKind.String: config.Set(p.Name, p.Value.GetString()!); break;
-                case JsonValueKind.Number: config.Set(p.Name, p.Value.GetDouble().ToString(CultureInfo.InvariantCulture)); break;
+                case JsonValueKind.String when p.Value.GetString()!.Length <= ContentLimits.MaxStringLength: config.Set(p.Name, p.Value.GetString()!); break;
+                case JsonValueKind.Number:
+                    if (ContentJson.TryNumber(p.Value, out double number)) config.Set(p.Name, number.ToString(CultureInfo.InvariantCulture));
+                    else faults.Add("setting", p.Name, $"expected a number {ContentJson.NumberRange}, got {ContentJson.Describe(p.Value)}");
+                    break;
                 case JsonValueKind.True: config.Set(p.Name, "true"); break;
                 case JsonValueKind.False: config.Set(p.Name, "false"); break;
                 default: faults.Add("setting", p.Name, $"expected a string, got {ContentJson.Describe(p.Value)}"); break;
@@ -298,8 +302,19 @@ public sealed class ContentLoader
                 faults.Add("value", p.Name, $"expected a number, bool, string or array, got {ContentJson.Describe(p.Value)}");
             else if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString()!.StartsWith('$'))
                 faults.Add("value", p.Name, "a balance value cannot refer to another one");
+            else if (BadNumber(p.Value) is { } bad)
+                faults.Add("value", p.Name, $"expected numbers {ContentJson.NumberRange}, got {bad}");
             else Balance[p.Name] = p.Value;
         }
+    }
+
+    static string? BadNumber(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return ContentJson.TryNumber(e, out _) ? null : e.GetRawText();
+        if (e.ValueKind != JsonValueKind.Array) return null;
+        foreach (var item in e.EnumerateArray())
+            if (BadNumber(item) is { } bad) return bad;
+        return null;
     }
 
     // ---- templates ---------------------------------------------------------------------------
@@ -327,6 +342,9 @@ public sealed class ContentLoader
         template = Library.Templates[name];
         return null;
     }
+
+    /// <summary>Objects and components one copy of a built template adds, and how deep templates sit in it.</summary>
+    internal (int Objects, int Components, int Depth) TemplateSize(string name) => _templateSizes.GetValueOrDefault(name, (1, 0, 0));
 
     internal bool IsBroken(string asset) => _broken.Contains(asset);
 
@@ -365,6 +383,11 @@ public sealed class ContentLoader
             faults.Add("top level", "", $"expected {{ \"name\": ..., \"root\": {{ ... }} }}, got {ContentJson.Describe(root)}");
             return null;
         }
+        if (_templateChain.Count > ContentLimits.MaxTemplateDepth)
+        {
+            faults.Add("top level", "", $"templates may sit inside each other at most {ContentLimits.MaxTemplateDepth} deep ({string.Join(" > ", _templateChain)})");
+            return null;
+        }
         var builder = new ObjectBuilder(this, faults);
         SceneObject? prototype = null;
         bool sawRoot = false;
@@ -387,6 +410,12 @@ public sealed class ContentLoader
         }
         if (!sawRoot) faults.Add("top level", "root", "expected the template's root object");
         if (prototype is null) return null;
+        if (builder.TemplateDepth > ContentLimits.MaxTemplateDepth)
+        {
+            faults.Add("top level", "", $"templates may sit inside each other at most {ContentLimits.MaxTemplateDepth} deep");
+            return null;
+        }
+        _templateSizes[name] = (builder.ObjectCount, builder.ComponentCount, builder.TemplateDepth);
         // Registered before its members are set, so a member of its own tree may refer to it ("@Self").
         var template = new Template(name, prototype);
         Library.Templates[name] = template;

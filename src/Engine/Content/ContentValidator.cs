@@ -14,6 +14,9 @@ public sealed class ContentValidator
 
     public ContentValidator(string root) => _loader = new ContentLoader(root);
 
+    /// <summary>Checks with a loader that may already hold the library (the window's own, after its install).</summary>
+    public ContentValidator(ContentLoader loader) => _loader = loader;
+
     public ContentValidator RegisterAssembly(System.Reflection.Assembly assembly)
     {
         _loader.RegisterAssembly(assembly);

@@ -26,8 +26,20 @@ internal sealed class FaultList
 
     /// <summary>A fault at a place of the file: <paramref name="where"/> reads like "object 'Hero/Body'".</summary>
     public void Add(string where, string field, string expected) =>
-        _all.Add(field.Length == 0 ? $"{File}: {where}: {expected}" : $"{File}: {where}, field '{field}': {expected}");
+        _all.Add(Line(field.Length == 0 ? $"{File}: {where}: {expected}" : $"{File}: {where}, field '{field}': {expected}"));
 
     /// <summary>A fault of the file as a whole (not found, not JSON).</summary>
-    public void AddFile(string message) => _all.Add($"{File}: {message}");
+    public void AddFile(string message) => _all.Add(Line($"{File}: {message}"));
+
+    /// <summary>
+    /// One readable line whatever the content held: control characters (a newline in a name) become escapes,
+    /// and a line made long by a long name or value is cut.
+    /// </summary>
+    static string Line(string text)
+    {
+        string line = Log.EscapeLine(text);
+        return line.Length > MaxLine ? line[..(MaxLine - 3)] + "..." : line;
+    }
+
+    const int MaxLine = 600;
 }

@@ -25,13 +25,13 @@ internal readonly struct Fields
 
     public float Number(JsonElement e, string field, float fallback, float min = float.NegativeInfinity, float max = float.PositiveInfinity)
     {
-        if (e.ValueKind == JsonValueKind.Number)
+        if (ContentJson.TryNumber(e, out double d))
         {
-            float v = (float)e.GetDouble();
+            float v = (float)d;
             if (v >= min && v <= max) return v;
         }
         string range = float.IsNegativeInfinity(min)
-            ? (float.IsPositiveInfinity(max) ? "" : $" at most {ContentJson.Number(max)}")
+            ? (float.IsPositiveInfinity(max) ? " " + ContentJson.NumberRange : $" at most {ContentJson.Number(max)}")
             : float.IsPositiveInfinity(max) ? $" of at least {ContentJson.Number(min)}" : $" in {ContentJson.Number(min)}..{ContentJson.Number(max)}";
         Fault(field, $"expected a number{range}, got {ContentJson.Describe(e)}");
         return fallback;
@@ -46,8 +46,8 @@ internal readonly struct Fields
 
     public string String(JsonElement e, string field, string fallback = "")
     {
-        if (e.ValueKind == JsonValueKind.String) return e.GetString()!;
-        Fault(field, $"expected a string, got {ContentJson.Describe(e)}");
+        if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: <= ContentLimits.MaxStringLength } text) return text;
+        Fault(field, $"expected a string of at most {ContentLimits.MaxStringLength} characters, got {ContentJson.Describe(e)}");
         return fallback;
     }
 
@@ -67,12 +67,12 @@ internal readonly struct Fields
             bool ok = true;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) { ok = false; break; }
-                values[i++] = (float)item.GetDouble();
+                if (!ContentJson.TryNumber(item, out double d)) { ok = false; break; }
+                values[i++] = (float)d;
             }
             if (ok) return values;
         }
-        Fault(field, $"expected an array of numbers, got {ContentJson.Describe(e)}");
+        Fault(field, $"expected an array of numbers {ContentJson.NumberRange}, got {ContentJson.Describe(e)}");
         return null;
     }
 

@@ -30,15 +30,61 @@ internal sealed class ObjectBuilder
 
     public int ObjectCount { get; private set; }
 
+    public int ComponentCount { get; private set; }
+
+    /// <summary>How deep templates sit inside the copies this file makes (0: it copies none).</summary>
+    public int TemplateDepth { get; private set; }
+
+    // Past a size limit the rest of the file is not built: one fault says why.
+    bool _tooBig;
+
+    bool Grow(int objects, int components, string where)
+    {
+        if (_tooBig) return false;
+        if (ObjectCount + objects <= ContentLimits.MaxObjectsPerFile && ComponentCount + components <= ContentLimits.MaxComponentsPerFile)
+        {
+            ObjectCount += objects;
+            ComponentCount += components;
+            return true;
+        }
+        _tooBig = true;
+        _faults.Add(where, "", $"the file holds more than {ContentLimits.MaxObjectsPerFile:N0} objects or {ContentLimits.MaxComponentsPerFile:N0} components once its template copies are counted; the rest is not read");
+        return false;
+    }
+
+    int _depth;
+
+    readonly List<SceneObject> _roots = new();
+
+    /// <summary>A scene's objects are where they will be played: their colliders must stay within the world's extent.</summary>
+    public bool CheckWorldExtent { get; init; }
+
     /// <summary>First pass for one object written at <paramref name="label"/> under <paramref name="parentPath"/>.</summary>
     public SceneObject? Build(JsonElement e, string parentPath, string label)
     {
+        string parentWhere = parentPath.Length == 0 ? "top level" : $"object '{parentPath}'";
         if (e.ValueKind != JsonValueKind.Object)
         {
-            _faults.Add(parentPath.Length == 0 ? "top level" : $"object '{parentPath}'", label, $"expected an object, got {ContentJson.Describe(e)}");
+            _faults.Add(parentWhere, label, $"expected an object, got {ContentJson.Describe(e)}");
             return null;
         }
-        return e.TryGetProperty("template", out _) ? BuildInstance(e, parentPath, label) : BuildPlain(e, parentPath, label);
+        if (_tooBig) return null;
+        if (_depth >= ContentLimits.MaxObjectDepth)
+        {
+            _faults.Add(parentWhere, label, $"children may nest at most {ContentLimits.MaxObjectDepth} deep");
+            return null;
+        }
+        _depth++;
+        try
+        {
+            var built = e.TryGetProperty("template", out _) ? BuildInstance(e, parentPath, label) : BuildPlain(e, parentPath, label);
+            if (built is not null && _depth == 1) _roots.Add(built);
+            return built;
+        }
+        finally
+        {
+            _depth--;
+        }
     }
 
     static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
@@ -55,8 +101,8 @@ internal sealed class ObjectBuilder
         string name = NameOf(e, "Object");
         string path = Join(parentPath, name);
         string where = $"object '{path}'";
+        if (!Grow(1, 0, where)) return new SceneObject(name);
         var obj = new SceneObject(name);
-        ObjectCount++;
         Vector3 position = Vector3.Zero, scale = Vector3.One;
         Quaternion rotation = Quaternion.Identity;
         foreach (var p in e.EnumerateObject())
@@ -67,9 +113,9 @@ internal sealed class ObjectBuilder
                 case "id": RegisterId(p.Value, obj, path, where); break;
                 case "tag": obj.Tag = RequireString(p.Value, where, "tag") ?? ""; break;
                 case "active": if (RequireBool(p.Value, where, "active") is false) obj.SetActive(false); break;
-                case "position": position = ReadVector(p.Value, where, "position", Vector3.Zero); break;
-                case "rotation": rotation = Rotation3.Euler(ReadVector(p.Value, where, "rotation", Vector3.Zero)); break;
-                case "scale": scale = ReadVector(p.Value, where, "scale", Vector3.One); break;
+                case "position": position = ReadVector(p.Value, where, "position", Vector3.Zero, ContentLimits.MaxPosition); break;
+                case "rotation": rotation = Rotation3.Euler(ReadVector(p.Value, where, "rotation", Vector3.Zero, (float)ContentLimits.MaxNumber)); break;
+                case "scale": scale = ReadVector(p.Value, where, "scale", Vector3.One, ContentLimits.MaxScale); break;
                 case "components": BuildComponents(p.Value, obj, where); break;
                 case "children": BuildChildren(p.Value, obj, path, where); break;
                 default:
@@ -97,11 +143,13 @@ internal sealed class ObjectBuilder
             if (error is not null) _faults.Add(where0, "template", error);
             return null;
         }
+        var size = _loader.TemplateSize(template.Name);
+        if (!Grow(size.Objects, size.Components, where0)) return null;
+        TemplateDepth = Math.Max(TemplateDepth, size.Depth + 1);
         var obj = template.CloneLoose();
         if (e.TryGetProperty("name", out var nameElement) && nameElement.ValueKind == JsonValueKind.String) obj.Name = nameElement.GetString()!;
         string path = Join(parentPath, obj.Name);
         string where = $"object '{path}'";
-        ObjectCount += CountTree(obj);
         var t = obj.Transform;
         Vector3 position = t.LocalPosition, scale = t.LocalScale;
         Quaternion rotation = t.LocalRotation;
@@ -115,9 +163,9 @@ internal sealed class ObjectBuilder
                 case "id": RegisterId(p.Value, obj, path, where); break;
                 case "tag": obj.Tag = RequireString(p.Value, where, "tag") ?? obj.Tag; break;
                 case "active": if (RequireBool(p.Value, where, "active") is { } active) obj.SetActive(active); break;
-                case "position": position = ReadVector(p.Value, where, "position", position); break;
-                case "rotation": rotation = Rotation3.Euler(ReadVector(p.Value, where, "rotation", Vector3.Zero)); break;
-                case "scale": scale = ReadVector(p.Value, where, "scale", scale); break;
+                case "position": position = ReadVector(p.Value, where, "position", position, ContentLimits.MaxPosition); break;
+                case "rotation": rotation = Rotation3.Euler(ReadVector(p.Value, where, "rotation", Vector3.Zero, (float)ContentLimits.MaxNumber)); break;
+                case "scale": scale = ReadVector(p.Value, where, "scale", scale, ContentLimits.MaxScale); break;
                 case "overrides": overrides = p.Value; break;
                 case "components": BuildComponents(p.Value, obj, where); break;
                 case "children": BuildChildren(p.Value, obj, path, where); break;
@@ -129,13 +177,6 @@ internal sealed class ObjectBuilder
         t.SetLocal(position, rotation, scale);
         if (overrides is { } o) ApplyOverrides(o, obj, template.Name, where);
         return obj;
-    }
-
-    static int CountTree(SceneObject obj)
-    {
-        int n = 1;
-        foreach (var child in obj.Transform.Children) n += CountTree(child.SceneObject);
-        return n;
     }
 
     void ApplyOverrides(JsonElement overrides, SceneObject root, string templateName, string where)
@@ -188,6 +229,12 @@ internal sealed class ObjectBuilder
             _faults.Add(where, "components", $"expected an array of components, got {ContentJson.Describe(list)}");
             return;
         }
+        if (list.GetArrayLength() + obj.Components.Count > ContentLimits.MaxComponentsPerObject)
+        {
+            _faults.Add(where, "components", $"an object may have at most {ContentLimits.MaxComponentsPerObject} components, got {list.GetArrayLength() + obj.Components.Count}");
+            return;
+        }
+        if (!Grow(0, list.GetArrayLength(), where)) return;
         int i = 0;
         foreach (var c in list.EnumerateArray())
         {
@@ -291,7 +338,7 @@ internal sealed class ObjectBuilder
         return null;
     }
 
-    Vector3 ReadVector(JsonElement e, string where, string field, Vector3 fallback)
+    Vector3 ReadVector(JsonElement e, string where, string field, Vector3 fallback, float limit)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
         {
@@ -300,12 +347,12 @@ internal sealed class ObjectBuilder
             bool ok = true;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.Number) { ok = false; break; }
-                v[k++] = (float)item.GetDouble();
+                if (!ContentJson.TryNumber(item, out double d) || Math.Abs(d) > limit) { ok = false; break; }
+                v[k++] = (float)d;
             }
             if (ok) return v;
         }
-        _faults.Add(where, field, $"expected [x, y, z], got {ContentJson.Describe(e)}");
+        _faults.Add(where, field, $"expected [x, y, z], numbers within ±{limit:N0}, got {ContentJson.Describe(e)}");
         return fallback;
     }
 
@@ -338,11 +385,16 @@ internal sealed class ObjectBuilder
                 continue;
             }
             if (value is null && p.Plan.Type.IsValueType && p.Plan.Kind != ValueKind.Nullable) continue;
+            if (p.Member.Check(value) is { } outside)
+            {
+                _faults.Add(p.Where, p.Field, outside);
+                continue;
+            }
             try
             {
                 p.Member.Set(p.Target, value);
             }
-            catch (Exception e) when (e is TargetInvocationException or ArgumentException)
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException or OverflowException)
             {
                 _faults.Add(p.Where, p.Field, $"the value was refused: {(e.InnerException ?? e).Message}");
                 continue;
@@ -353,5 +405,39 @@ internal sealed class ObjectBuilder
         foreach (var (animator, where) in _animators)
             foreach (var problem in AnimatorBindings.Check(animator.Controller!, animator.SceneObject))
                 _faults.Add(where, "Animator.Controller", problem);
+        if (CheckWorldExtent)
+            foreach (var root in _roots) CheckExtent(root, root.Name);
+    }
+
+    void CheckExtent(SceneObject obj, string path)
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is not Collider collider) continue;
+            float reach = WorldReach(collider);
+            if (reach <= ContentLimits.MaxWorldExtent) continue;
+            _faults.Add($"object '{path}'", collider.GetType().Name,
+                $"with its parents' places and scales it reaches {reach:N0} from the origin; solid geometry must stay within ±{ContentLimits.MaxWorldExtent:N0}");
+            return;
+        }
+        foreach (var child in obj.Transform.Children) CheckExtent(child.SceneObject, path + "/" + child.SceneObject.Name);
+    }
+
+    /// <summary>The farthest any side of the collider's box lies from the origin on one axis, in the world.</summary>
+    static float WorldReach(Collider collider)
+    {
+        var t = collider.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        Vector3 half = collider switch
+        {
+            BoxCollider box => Vector3.Abs(box.Size) * 0.5f * scale,
+            SphereCollider sphere => new Vector3(MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+            CapsuleCollider capsule => new Vector3(MathF.Abs(capsule.Radius), MathF.Abs(capsule.Height) * 0.5f, MathF.Abs(capsule.Radius)) * scale,
+            _ => Vector3.Zero,
+        };
+        Vector3 centre = t.Position + Vector3.Transform(collider.Center * t.LossyScale, t.Rotation);
+        float radius = half.Length();
+        float reach = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z))) + radius;
+        return float.IsFinite(reach) ? reach : float.PositiveInfinity;
     }
 }

@@ -65,12 +65,12 @@ internal sealed class ValuePlan
     public string Expected => Kind switch
     {
         ValueKind.Int or ValueKind.Long => "a whole number",
-        ValueKind.Float or ValueKind.Double => "a number",
+        ValueKind.Float or ValueKind.Double => "a number " + ContentJson.NumberRange,
         ValueKind.Bool => "true or false",
-        ValueKind.String => "a string",
+        ValueKind.String => $"a string of at most {ContentLimits.MaxStringLength} characters",
         ValueKind.Enum => "one of " + string.Join(", ", System.Enum.GetNames(Type)),
-        ValueKind.Vector2 => "[x, y]",
-        ValueKind.Vector3 => "[x, y, z]",
+        ValueKind.Vector2 => "[x, y], numbers " + ContentJson.NumberRange,
+        ValueKind.Vector3 => "[x, y, z], numbers " + ContentJson.NumberRange,
         ValueKind.Quaternion => "Euler degrees [x, y, z]",
         ValueKind.Rgba => "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)] in 0..255",
         ValueKind.SceneObject => "an object reference \"#id\" or \"#id>Child\", or null",

@@ -44,16 +44,16 @@ internal sealed class ValueReader
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long l)) { value = l; return null; }
                 return Expected(plan, e);
             case ValueKind.Float:
-                if (e.ValueKind == JsonValueKind.Number) { value = (float)e.GetDouble(); return null; }
+                if (ContentJson.TryNumber(e, out double f1)) { value = (float)f1; return null; }
                 return Expected(plan, e);
             case ValueKind.Double:
-                if (e.ValueKind == JsonValueKind.Number) { value = e.GetDouble(); return null; }
+                if (ContentJson.TryNumber(e, out double d1)) { value = d1; return null; }
                 return Expected(plan, e);
             case ValueKind.Bool:
                 if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) { value = e.GetBoolean(); return null; }
                 return Expected(plan, e);
             case ValueKind.String:
-                if (e.ValueKind == JsonValueKind.String) { value = e.GetString(); return null; }
+                if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: <= ContentLimits.MaxStringLength } text0) { value = text0; return null; }
                 return Expected(plan, e);
             case ValueKind.Enum:
                 return ReadEnum(e, plan, out value);
@@ -179,8 +179,8 @@ internal sealed class ValueReader
         int k = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) return false;
-            values[k++] = (float)item.GetDouble();
+            if (!ContentJson.TryNumber(item, out double d)) return false;
+            values[k++] = (float)d;
         }
         return true;
     }
@@ -191,6 +191,7 @@ internal sealed class ValueReader
         if (e.ValueKind != JsonValueKind.Array) return Expected(plan, e);
         var elementPlan = plan.Element!;
         int n = e.GetArrayLength();
+        if (n > ContentLimits.MaxArrayLength) return $"expected at most {ContentLimits.MaxArrayLength} elements, got {n}";
         IList list = plan.Kind == ValueKind.Array
             ? Array.CreateInstance(elementPlan.Type, n)
             : (IList)Activator.CreateInstance(plan.Type)!;
@@ -295,7 +296,10 @@ internal sealed class ValueReader
         switch (e.ValueKind)
         {
             case JsonValueKind.Null: return null;
-            case JsonValueKind.Number: argument = e.GetDouble(); return null;
+            case JsonValueKind.Number:
+                if (!ContentJson.TryNumber(e, out double number)) return $"expected a number {ContentJson.NumberRange}, got {ContentJson.Describe(e)}";
+                argument = number;
+                return null;
             case JsonValueKind.String: argument = e.GetString()!.StartsWith("$$", StringComparison.Ordinal) ? e.GetString()![1..] : e.GetString(); return null;
             case JsonValueKind.True:
             case JsonValueKind.False: argument = e.GetBoolean(); return null;

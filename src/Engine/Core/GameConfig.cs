@@ -20,8 +20,9 @@ public sealed class GameConfig
     public bool GetBool(string key, bool fallback) =>
         _values.TryGetValue(key, out var v) ? v is "1" or "true" or "True" or "yes" or "on" : fallback;
 
+    /// <summary>The setting as a number; text that is no finite number ("NaN", "1e309") gives the fallback.</summary>
     public float GetFloat(string key, float fallback) =>
-        _values.TryGetValue(key, out var v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
+        _values.TryGetValue(key, out var v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : fallback;
 
     public void Set(string key, string value) => _values[key] = value;
 

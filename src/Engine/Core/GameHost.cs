@@ -24,7 +24,7 @@ public sealed class GameHost : IDisposable
         Config = options.Config ?? new GameConfig();
         Platform = options.Platform ?? new SystemPlatform(Log);
         Settings = new StoredSettings(options.DataDir ?? StoredSettings.DefaultDataDir(), Log);
-        Web = new WebClient(Log, options.WebHandler);
+        Web = new WebClient(Log, options.WebHandler) { CurrentOwner = () => Scenes.Active };
         Ads = options.Ads ?? new NoAds();
         Input = new InputState();
         Input.Bindings.Load(Settings, Log);
@@ -35,6 +35,12 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationSystem(this);
         Content = new ContentLibrary();
+        // Nothing outlives the scene that asked for it: its web requests are cancelled, its queued sounds let go.
+        Scenes.Unloading += scene =>
+        {
+            Web.CancelOwnedBy(scene);
+            Audio.ReleaseScene();
+        };
     }
 
     public Log Log { get; }

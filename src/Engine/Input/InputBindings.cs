@@ -175,19 +175,16 @@ public sealed class InputBindings
                 log.Warn("Stored key bindings are not a JSON object; the default bindings are used.");
                 return;
             }
-            foreach (var entry in doc.RootElement.EnumerateObject())
+            try
             {
-                if (!Enum.TryParse<InputAction>(entry.Name, out var action) || action == InputAction.None || !Enum.IsDefined(action))
-                {
-                    log.Warn($"Stored key bindings: unknown action '{Log.EscapeLine(entry.Name)}' is ignored.");
-                    continue;
-                }
-                if (!TryRead(entry.Value, out var binding, out string why))
-                {
-                    log.Warn($"Stored key bindings: '{entry.Name}' {why}; its default is used.");
-                    continue;
-                }
-                _bindings[(int)action] = binding;
+                ReadAll(doc.RootElement, log);
+            }
+            catch (InvalidOperationException)
+            {
+                // A \u escape that is no character (a lone surrogate) cannot be read as a name.
+                log.Warn("Stored key bindings hold text that is no characters; the default bindings are used.");
+                ResetToDefaults();
+                return;
             }
         }
         if (FirstConflict() is { } conflict)
@@ -197,6 +194,24 @@ public sealed class InputBindings
             return;
         }
         Changed();
+    }
+
+    void ReadAll(JsonElement root, Log log)
+    {
+        foreach (var entry in root.EnumerateObject())
+        {
+            if (!Enum.TryParse<InputAction>(entry.Name, out var action) || action == InputAction.None || !Enum.IsDefined(action))
+            {
+                log.Warn($"Stored key bindings: unknown action '{Log.EscapeLine(entry.Name)}' is ignored.");
+                continue;
+            }
+            if (!TryRead(entry.Value, out var binding, out string why))
+            {
+                log.Warn($"Stored key bindings: '{entry.Name}' {why}; its default is used.");
+                continue;
+            }
+            _bindings[(int)action] = binding;
+        }
     }
 
     static bool TryRead(JsonElement value, out Binding binding, out string why)

@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 _size = Vector3.One;
 
+    [ContentRange(0, 1_000)]
     public Vector3 Size
     {
         get => _size;

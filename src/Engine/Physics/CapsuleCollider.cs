@@ -12,12 +12,14 @@ public sealed class CapsuleCollider : Collider
     float _radius = 0.5f;
     float _height = 2f;
 
+    [ContentRange(0, 1_000)]
     public float Radius
     {
         get => _radius;
         set { if (_radius != value) { _radius = value; ShapeChanged(); } }
     }
 
+    [ContentRange(0, 1_000)]
     public float Height
     {
         get => _height;
@@ -27,7 +29,7 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         float radius = Dim(_radius * MathF.Max(scale.X, scale.Z));
-        float height = MathF.Abs(_height * scale.Y);
+        float height = Dim(_height * scale.Y);
         // A capsule shorter than its two caps is a sphere.
         return new CapsuleShape(radius, MathF.Max(height - 2f * radius, 1e-3f));
     }

@@ -14,6 +14,7 @@ public abstract class Collider : Component
     Vector3 _center;
     bool _isTrigger;
 
+    [ContentRange(-1_000, 1_000)]
     public Vector3 Center
     {
         get => _center;
@@ -63,6 +64,9 @@ public abstract class Collider : Component
 
     protected internal override void OnDestroy() => World?.Unregister(this);
 
-    /// <summary>A dimension scaled by the world scale, never zero: degenerate shapes break the solver.</summary>
-    internal static float Dim(float value) => MathF.Max(MathF.Abs(value), 1e-3f);
+    /// <summary>
+    /// A dimension scaled by the world scale, never zero and never past 10,000: degenerate and overflowing
+    /// shapes break the solver (an inertia that cannot be inverted).
+    /// </summary>
+    internal static float Dim(float value) => float.IsFinite(value) ? Math.Clamp(MathF.Abs(value), 1e-3f, 1e4f) : 1e-3f;
 }

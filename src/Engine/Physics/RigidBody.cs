@@ -19,6 +19,7 @@ public sealed class RigidBody : Component
     Vector3 _velocity;
     Vector3 _pendingForce;
 
+    [ContentRange(0, 10_000)]
     public float Mass
     {
         get => _mass;
@@ -77,6 +78,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Friction against what the body touches; the larger of the two sides' values acts.</summary>
+    [ContentRange(0, 100)]
     public float Friction
     {
         get => _friction;

@@ -8,6 +8,7 @@ public sealed class SphereCollider : Collider
 {
     float _radius = 0.5f;
 
+    [ContentRange(0, 1_000)]
     public float Radius
     {
         get => _radius;

@@ -41,5 +41,11 @@ public static class JsonRecord
             error = e.Message;
             return false;
         }
+        // A string holding a \u escape that is no character (a lone surrogate) cannot be read as text.
+        catch (InvalidOperationException e)
+        {
+            error = e.Message;
+            return false;
+        }
     }
 }

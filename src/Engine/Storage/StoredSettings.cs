@@ -5,17 +5,27 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// Persistent integers and strings by key, kept as one JSON object in the data folder. Changes are written at
-/// the end of the frame, atomically (temporary file, flush to disk, rename). A damaged file is moved aside as
-/// ".corrupt", logged, and play starts from defaults.
+/// the end of the frame, atomically (temporary file, flush to disk, rename). A damaged file, or one larger than
+/// <see cref="MaxFileBytes"/>, is moved aside as ".corrupt", logged (and kept in <see cref="Damage"/> for the
+/// menu to tell the player), and play starts from defaults. When the folder cannot be written one error says so
+/// and a line says when it can be again; meanwhile the changes wait in memory and are tried again now and then.
 /// </summary>
 public sealed class StoredSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Progress and choices take a few KiB; a larger file is not ours to read on every start.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>While saving fails, the frame-end flush tries again every this many frames (about two seconds).</summary>
+    public const int RetryEveryFlushes = 120;
+
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly Log _log;
     bool _dirty;
+    bool _failing;
+    int _flushesUntilRetry;
 
     public StoredSettings(string dataDir, Log log)
     {
@@ -78,9 +88,20 @@ public sealed class StoredSettings
 
     public bool HasUnsavedChanges => _dirty;
 
+    /// <summary>Why the stored file was set aside at start (damaged or too large), or null when it was read.</summary>
+    public string? Damage { get; private set; }
+
+    /// <summary>The menu has told the player about <see cref="Damage"/> in this run.</summary>
+    public bool DamageTold { get; set; }
+
+    /// <summary>The last save failed; the changes wait in memory.</summary>
+    public bool IsFailing => _failing;
+
     public void FlushIfChanged()
     {
-        if (_dirty) Save();
+        if (!_dirty) return;
+        if (_failing && --_flushesUntilRetry > 0) return;
+        Save();
     }
 
     /// <summary>Writes now: temporary file, flushed to disk, then renamed over the old one.</summary>
@@ -97,10 +118,15 @@ public sealed class StoredSettings
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            if (_failing) _log.Info($"Settings are stored in '{FilePath}' again.");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not store settings in '{FilePath}': {e.Message}");
+            // One line when saving starts failing, not one a frame.
+            if (!_failing) _log.Error($"Could not store settings in '{FilePath}': {e.Message}. Progress is kept while the game runs and stored once the folder can be written.");
+            _failing = true;
+            _flushesUntilRetry = RetryEveryFlushes;
             _dirty = true;
         }
     }
@@ -127,7 +153,10 @@ public sealed class StoredSettings
         if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath, Encoding.UTF8));
+            long size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes) throw new InvalidDataException($"the file is {size / 1024} KiB, more than the {MaxFileBytes / 1024} KiB settings take");
+            // Invalid UTF-8 is damage, not text to guess at.
+            using var doc = JsonDocument.Parse(File.ReadAllText(FilePath, new UTF8Encoding(false, true)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -144,7 +173,8 @@ public sealed class StoredSettings
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        // InvalidOperationException: a string holding a lone surrogate escape cannot be read as text.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException or InvalidDataException)
         {
             _ints.Clear();
             _strings.Clear();
@@ -152,12 +182,13 @@ public sealed class StoredSettings
             try
             {
                 File.Move(FilePath, aside, overwrite: true);
-                _log.Warn($"Stored settings in '{FilePath}' were damaged ({e.Message}); kept them as '{aside}' and started from defaults.");
+                Damage = $"Stored settings in '{FilePath}' were damaged ({e.Message}); kept them as '{aside}' and started from defaults.";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                _log.Warn($"Stored settings in '{FilePath}' were damaged ({e.Message}) and could not be moved aside: {moveError.Message}");
+                Damage = $"Stored settings in '{FilePath}' were damaged ({e.Message}) and could not be moved aside: {moveError.Message}";
             }
+            _log.Warn(Damage);
         }
     }
 }

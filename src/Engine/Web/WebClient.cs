@@ -5,12 +5,17 @@ using System.Text;
 namespace Rankrunner.Engine;
 
 /// <summary>
-/// HTTP GET for the game: only http(s), a size cap on the body, decoding by the reply's charset, and
-/// results handed to the main thread by <see cref="Poll"/>. Nothing blocks the frame.
+/// HTTP GET for the game: only http(s), a size cap on the body, decoding by the reply's charset, one deadline
+/// for the whole request (headers and body: a server that stalls mid-body is given up), and results handed to
+/// the main thread by <see cref="Poll"/>. A request belongs to whoever asked for it (the scene, for the game)
+/// and is cancelled when that owner goes. Nothing blocks the frame.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
     public const int DefaultMaxBytes = 64 * 1024;
+
+    /// <summary>The whole request, headers and body, gets this long.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
 
     readonly HttpClient _http;
     readonly Log _log;
@@ -25,15 +30,22 @@ public sealed class WebClient : IDisposable
     {
         _log = log;
         _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = TimeSpan.FromSeconds(10);
+        // Our own deadline covers the body too; the client's would stop at the headers.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     public int RunningCount => _running.Count;
 
+    /// <summary>The whole-request deadline of requests started from now on.</summary>
+    public TimeSpan Deadline { get; set; } = DefaultDeadline;
+
+    /// <summary>Who a new request belongs to (the host answers with the active scene).</summary>
+    public Func<object?>? CurrentOwner { get; set; }
+
     /// <summary>Starts a GET; yield the request from a routine to wait for it.</summary>
     public WebRequest Get(string url, int maxBytes = DefaultMaxBytes)
     {
-        var request = new WebRequest(url, maxBytes);
+        var request = new WebRequest(url, maxBytes) { Owner = CurrentOwner?.Invoke() };
         if (!SystemPlatform.IsWebAddress(url))
         {
             Fail(request, $"Refused address '{url}': only http and https are fetched.");
@@ -42,28 +54,42 @@ public sealed class WebClient : IDisposable
             return request;
         }
         _running.Add(request);
-        _ = Task.Run(() => RunAsync(request));
+        request.Cancel.CancelAfter(Deadline);
+        var deadline = Deadline;
+        _ = Task.Run(() => RunAsync(request, deadline));
         return request;
     }
 
-    async Task RunAsync(WebRequest request)
+    /// <summary>Cancels every running request of an owner (a scene that is unloading); they finish as network errors.</summary>
+    public void CancelOwnedBy(object owner)
     {
+        foreach (var r in _running)
+        {
+            if (!ReferenceEquals(r.Owner, owner) || r.Finished) continue;
+            r.Cancelled = true;
+            r.Cancel.Cancel();
+        }
+    }
+
+    async Task RunAsync(WebRequest request, TimeSpan deadline)
+    {
+        var token = request.Cancel.Token;
         try
         {
-            using var reply = await _http.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var reply = await _http.GetAsync(request.Url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             request.StatusCode = (int)reply.StatusCode;
             if (reply.Content.Headers.ContentLength is long declared && declared > request.MaxBytes)
             {
                 Fail(request, $"Reply from '{request.Url}' is {declared} bytes, more than the {request.MaxBytes} allowed.");
                 return;
             }
-            await using var stream = await reply.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var stream = await reply.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var buffer = new byte[Math.Min(request.MaxBytes + 1, 1 << 20)];
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length) break;
-                int n = await stream.ReadAsync(buffer.AsMemory(total, buffer.Length - total)).ConfigureAwait(false);
+                int n = await stream.ReadAsync(buffer.AsMemory(total, buffer.Length - total), token).ConfigureAwait(false);
                 if (n == 0) break;
                 total += n;
             }
@@ -75,6 +101,12 @@ public sealed class WebClient : IDisposable
             request.Text = Decode(buffer.AsSpan(0, total), reply.Content.Headers.ContentType);
             if (!reply.IsSuccessStatusCode)
                 request.Error = $"HTTP/1.1 {(int)reply.StatusCode} {reply.ReasonPhrase}";
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            Fail(request, request.Cancelled
+                ? $"Request for '{request.Url}' was cancelled: the scene that asked for it has gone."
+                : $"No complete reply from '{request.Url}' within {deadline.TotalSeconds:0.#} s.");
         }
         // Whatever goes wrong on the way, the routine must not take an empty body for a reply.
         catch (Exception e)
@@ -116,7 +148,8 @@ public sealed class WebClient : IDisposable
         {
             request.IsDone = true;
             _running.Remove(request);
-            if (request.Error is not null && request.IsNetworkError) _log.Info($"Web request failed: {request.Error}");
+            request.Cancel.Dispose();
+            if (request.Error is not null && request.IsNetworkError && !request.Cancelled) _log.Info($"Web request failed: {Log.EscapeLine(request.Error)}");
         }
     }
 
@@ -134,5 +167,13 @@ public sealed class WebClient : IDisposable
         Poll();
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        foreach (var r in _running)
+        {
+            r.Cancelled = true;
+            if (!r.Finished) r.Cancel.Cancel();
+        }
+        _http.Dispose();
+    }
 }

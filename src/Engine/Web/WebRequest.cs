@@ -30,6 +30,13 @@ public sealed class WebRequest
     /// <summary>The reply body decoded by its charset (UTF-8 when none is named); also set for error statuses.</summary>
     public string Text { get; internal set; } = "";
 
+    /// <summary>Who asked for it (the scene, in the game); the request is cancelled when its owner goes.</summary>
+    public object? Owner { get; internal init; }
+
     // Written by the worker, published by the main thread's poll.
     internal volatile bool Finished;
+
+    internal volatile bool Cancelled;
+
+    internal readonly CancellationTokenSource Cancel = new();
 }

@@ -12,6 +12,8 @@ namespace Rankrunner.Game.Level;
 public partial class GameController : Component
 {
     public int enemyCont;
+    public const int Weapons = 4;
+
     public int enemyScore;
     public int coin;
     public int levelCoins;
@@ -28,12 +30,13 @@ public partial class GameController : Component
     public Template? infoImg;
     public SceneObject? canvas;
     public Picture?[] infoArray = Array.Empty<Picture?>();
-    public UiButton?[] arsBtn = Array.Empty<UiButton?>();
-    public UiImage?[] arsenalImg = Array.Empty<UiImage?>();
-    public bool[] arsenalOpenItem = Array.Empty<bool>();
-    public int[] ammoCount = Array.Empty<int>();
-    public UiText?[] ammoText = Array.Empty<UiText?>();
-    public UiText?[] shopAmmoText = Array.Empty<UiText?>();
+    // One entry per weapon (sword, bow, shotgun, rifle): the arsenal indexes them by weapon number.
+    [ContentLength(Weapons, Weapons)] public UiButton?[] arsBtn = new UiButton?[Weapons];
+    [ContentLength(Weapons, Weapons)] public UiImage?[] arsenalImg = new UiImage?[Weapons];
+    [ContentLength(Weapons, Weapons)] public bool[] arsenalOpenItem = new bool[Weapons];
+    [ContentLength(Weapons, Weapons)] public int[] ammoCount = new int[Weapons];
+    [ContentLength(Weapons, Weapons)] public UiText?[] ammoText = new UiText?[Weapons];
+    [ContentLength(Weapons, Weapons)] public UiText?[] shopAmmoText = new UiText?[Weapons];
     public UiImage? weaponImageBtn;
     public UiText? weaponBtnCount;
     public Hero.PlayerMotor? pm;
@@ -217,7 +220,7 @@ public partial class GameController : Component
         if (infoImg is null || !canvas.Exists()) return;
         var notice = Instantiate(infoImg, canvas.Transform);
         if (notice.Transform.ChildCount > 0 && notice.Transform.GetChild(0).SceneObject.GetComponent<UiImage>() is { } image)
-            image.Picture = infoArray[pictureIndex];
+            image.Picture = pictureIndex < infoArray.Length ? infoArray[pictureIndex] : null;
         notice.Transform.SetAsFirstSibling();
     }
 

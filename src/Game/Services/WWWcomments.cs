@@ -36,7 +36,7 @@ public class WWWcomments : Component
             yield break;
         }
         // An error status still carries a body; it is read like the file (and is rarely a number).
-        Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Text));
+        Host.Log.Info("Comment counter: " + Log.EscapeLine(request.Text.Length > 80 ? request.Text[..80] + "…" : request.Text));
         if (!TryParseCount(request.Text, out int count))
         {
             ShowOffline();

@@ -5,8 +5,8 @@ namespace Rankrunner.Game.Services;
 
 /// <summary>
 /// The comment board's list of the latest commenters: fetches "CommentNames.txt" each time the board's scene
-/// loads and shows it whole, line breaks included. Without a reply the text keeps the content's words and the
-/// offline notice shows.
+/// loads and shows its first lines (<see cref="BoardText"/>: printable text, a few short lines). Without a reply
+/// the text keeps the content's words and the offline notice shows.
 /// </summary>
 public class wwwLastCommentators : Component
 {
@@ -32,7 +32,8 @@ public class wwwLastCommentators : Component
             yield break;
         }
         // An error status still carries a body; it is shown as the file.
-        Host.Log.Info("Comment names: " + Log.EscapeLine(request.Text));
-        if (commentText is not null) commentText.Text = request.Text;
+        // The log keeps the start of the reply as it came, escaped; the board shows what it can draw.
+        Host.Log.Info("Comment names: " + Log.EscapeLine(request.Text.Length > 200 ? request.Text[..200] + "…" : request.Text));
+        if (commentText is not null) commentText.Text = BoardText.ForDisplay(request.Text);
     }
 }

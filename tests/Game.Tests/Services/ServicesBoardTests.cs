@@ -64,7 +64,7 @@ public class ServicesBoardTests
     }
 
     [Fact]
-    public void Names_AreShownWhole_LineBreaksAndAllInTheFileOrder()
+    public void Names_AreShownLineByLine_InTheFileOrder()
     {
         using var server = new LoopbackServer();
         const string names = "Ann\nБорис\r\nسارة\n  Zoë  \n";
@@ -72,7 +72,7 @@ public class ServicesBoardTests
         server.Serve("Comments.txt", "3");
         using var t = new TestHost();
         var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
-        Assert.Equal(names, board.NamesText.Text);
+        Assert.Equal("Ann\nБорис\nسارة\n  Zoë", board.NamesText.Text);
         Assert.Equal("3/1000", board.CountText.Text);
     }
 
@@ -136,7 +136,7 @@ public class ServicesBoardTests
     }
 
     [Fact]
-    public void ControlCharactersOfAReply_AreEscapedInTheLog_ButShownAsReceived()
+    public void ControlCharactersOfAReply_AreEscapedInTheLog_AndNeverDrawn()
     {
         using var server = new LoopbackServer();
         // A reply must not be able to write log lines of its own, nor turn the line around.
@@ -147,7 +147,7 @@ public class ServicesBoardTests
         var lines = new List<string>();
         t.Host.Log.Written += (_, line) => lines.Add(line);
         var board = MakeBoard(t, server.Url("Comments.txt"), server.Url("CommentNames.txt"));
-        Assert.Equal(names, board.NamesText.Text);
+        Assert.Equal("Ann[2J\nERROR forged", board.NamesText.Text);
         Assert.Contains("Comment names: Ann\\u001b[2J\\u0007\\u000aERROR forged\\u202e\\u2028", lines);
         Assert.Contains("Comment counter: 1\\u000d\\u000aERROR forged", lines);
         Assert.DoesNotContain(lines, l => l.Any(c => char.IsControl(c) || c is '\u202e' or '\u2028'));
@@ -188,5 +188,18 @@ public class ServicesBoardTests
         page.SetActive(true);
         Assert.Equal(pressable, button.Interactable);
         Assert.Equal(pressable ? new Rgba(238, 240, 255) : new Rgba(112, 112, 120, 200), label.Color);
+    }
+
+    [Fact]
+    public void ALongNamesList_ShowsItsFirstLines_Cut()
+    {
+        var names = string.Join("\n", Enumerable.Range(0, 3000).Select(i => $"Name{i}" + new string('x', i % 90)));
+        string shown = BoardText.ForDisplay(names);
+        var lines = shown.Split('\n');
+        Assert.Equal(BoardText.MaxLines, lines.Length);
+        Assert.All(lines, l => Assert.True(l.TrimEnd('…').Length <= BoardText.MaxLineLength, l));
+        Assert.StartsWith("Name0\nName1x\n", shown);
+        Assert.EndsWith("…", shown);
+        Assert.Equal("Zoë 👍", BoardText.ForDisplay("Zo\u0000ë\t\ud83d\udc4d\ud800"));
     }
 }
