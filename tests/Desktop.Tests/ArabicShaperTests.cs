@@ -4,7 +4,7 @@ namespace Rankrunner.Desktop.Tests;
 
 public class ArabicShaperTests
 {
-    static string Codes(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4")));
+    static string Codes(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
     [Theory]
     // "marhaban": meem initial, reh final (reh never joins forward), hah initial, beh medial, alef final

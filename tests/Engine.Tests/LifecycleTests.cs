@@ -86,12 +86,12 @@ public class LifecycleTests
         }
         t.Host.Scenes.LoadBuilt(scene);
         t.Step(1, 0.001f);
-        Assert.DoesNotContain(Recorder.Shared, c => c.EndsWith(":start"));
+        Assert.DoesNotContain(Recorder.Shared, c => c.EndsWith(":start", StringComparison.Ordinal));
         t.Step(1, 0.001f);
         var calls = Recorder.Shared.ToList();
-        int lastWake = calls.FindLastIndex(c => c.EndsWith(":wake"));
-        int firstStart = calls.FindIndex(c => c.EndsWith(":start"));
-        Assert.Equal(3, calls.Count(c => c.EndsWith(":wake")));
+        int lastWake = calls.FindLastIndex(c => c.EndsWith(":wake", StringComparison.Ordinal));
+        int firstStart = calls.FindIndex(c => c.EndsWith(":start", StringComparison.Ordinal));
+        Assert.Equal(3, calls.Count(c => c.EndsWith(":wake", StringComparison.Ordinal)));
         Assert.True(lastWake < firstStart);
         Assert.Same(scene, t.Host.Scenes.Active);
     }

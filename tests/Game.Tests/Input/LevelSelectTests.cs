@@ -93,7 +93,7 @@ public class LevelSelectTests
 
         s.Gc.timer = 100f;
         MenuFocusTests.ReachTheFinish(s);
-        Assert.Equal(("Enemies in level", s.Gc.enemyScore.ToString()), (Line("ScoreLabel"), Line("Score")));
+        Assert.Equal(("Enemies in level", s.Gc.enemyScore.ToString(System.Globalization.CultureInfo.InvariantCulture)), (Line("ScoreLabel"), Line("Score")));
         Assert.Equal(("Coins collected", "Rank", "Time"), (Line("CoinsLabel"), Line("RankNameLabel"), Line("TimeLabel")));
         Assert.Equal(("Best time", "1:40", "1:40"), (Line("BestTimeLabel"), Line("Time"), Line("BestTime")));
         Assert.False(s.Hud("Results/NewRecord").ActiveSelf);

@@ -107,13 +107,13 @@ public static class ClimbRun
     {
         var sb = new System.Text.StringBuilder();
         sb.Append("level   ");
-        foreach (var c in climbs) sb.Append($"| seed {c.Seed,-10}");
+        foreach (var c in climbs) sb.Append(Invariant, $"| seed {c.Seed,-10}");
         sb.AppendLine("| median");
         int rows = climbs.Count == 0 ? 0 : climbs.Max(c => c.Levels.Count);
         for (int r = 0; r < rows; r++)
         {
             string name = climbs.First(c => c.Levels.Count > r).Levels[r].Level;
-            sb.Append($"{name,-8}");
+            sb.Append(Invariant, $"{name,-8}");
             var here = new List<LevelEnd>();
             foreach (var c in climbs)
             {
@@ -121,20 +121,20 @@ public static class ClimbRun
                 {
                     var l = c.Levels[r];
                     here.Add(l);
-                    sb.Append($"| {Cell(l.Rank, l.Experience, l.ExperienceMax) + (l.Finished ? "" : " (unfinished)"),-15}");
+                    sb.Append(Invariant, $"| {Cell(l.Rank, l.Experience, l.ExperienceMax) + (l.Finished ? "" : " (unfinished)"),-15}");
                 }
-                else sb.Append($"| {"-",-15}");
+                else sb.Append(Invariant, $"| {"-",-15}");
             }
             // The median end of a level: ranks and experience ordered together, as the climb's height.
             here.Sort((a, b) => (a.Rank * 1e6f + a.Experience).CompareTo(b.Rank * 1e6f + b.Experience));
             var mid = here[here.Count / 2];
-            sb.AppendLine($"| {Cell(mid.Rank, mid.Experience, mid.ExperienceMax)}");
+            sb.AppendLine(Invariant, $"| {Cell(mid.Rank, mid.Experience, mid.ExperienceMax)}");
         }
         sb.Append("first Pro");
-        foreach (var c in climbs) sb.Append($" | L{c.FirstProLevel}");
+        foreach (var c in climbs) sb.Append(Invariant, $" | L{c.FirstProLevel}");
         sb.AppendLine();
         sb.Append("first Hacker");
-        foreach (var c in climbs) sb.Append($" | L{c.FirstHackerLevel}");
+        foreach (var c in climbs) sb.Append(Invariant, $" | L{c.FirstHackerLevel}");
         sb.AppendLine();
         sb.Append("health lost");
         foreach (var c in climbs) sb.Append(" | " + string.Join(" ", c.Levels.Select(l => l.HealthLost)));
@@ -150,6 +150,8 @@ public static class ClimbRun
 
     static readonly string[] RankNames = { "Plim", "Pro", "Hacker" };
 
-    static string Cell(int rank, float experience, float max) =>
-        $"{(rank >= 0 && rank < RankNames.Length ? RankNames[rank] : rank.ToString())} {experience:0}/{max:0}";
+    static string Cell(int rank, float experience, float max) => string.Create(Invariant,
+        $"{(rank >= 0 && rank < RankNames.Length ? RankNames[rank] : rank.ToString(Invariant))} {experience:0}/{max:0}");
+
+    static readonly IFormatProvider Invariant = System.Globalization.CultureInfo.InvariantCulture;
 }

@@ -49,7 +49,7 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
         Assert.True(gc.enemyCont <= 0, bot.Describe());
         Assert.True(door!.Enabled, "the exit door opened when no enemy was left");
         Assert.Equal(0f, t.Host.Time.TimeScale);
-        Assert.Equal(enemies.ToString(), bot.Finish.winScore!.Text);
+        Assert.Equal(enemies.ToString(System.Globalization.CultureInfo.InvariantCulture), bot.Finish.winScore!.Text);
         Assert.True(gc.levelCoins > 0, "no coin was picked up on the way");
 
         // The results screen's next button saves the inventory and goes on to the next level in the build list.
