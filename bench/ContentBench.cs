@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 

@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Bench;
 
 /// <summary>Frame dispatch cost and allocations with 2,000 objects that each have a frame step.</summary>

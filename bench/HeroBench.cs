@@ -1,5 +1,3 @@
-using System.Numerics;
-using Rankrunner.Engine;
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Rankrunner.Engine;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Bench;

@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Bench;
 
 /// <summary>Instantiating and destroying 100 templates of 10 objects each, every frame.</summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
 using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
 using Rankrunner.Desktop.Input;
@@ -8,6 +6,7 @@ using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Desktop.Ui;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop;
 

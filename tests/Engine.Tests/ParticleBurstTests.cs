@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Rankrunner.Engine.Tests;
 
 public class ParticleBurstTests

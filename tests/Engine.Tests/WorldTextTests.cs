@@ -81,17 +81,17 @@ public class WorldTextTests
         var view = new UiBox(0, 60, 1280, 660); // below a banner
         int drawn = 0, moved = 0;
         for (float y = -40; y < 760; y += 13)
-        for (float x = -40; x < 1320; x += 17)
-        {
-            var label = new UiBox(x, y, 72, 26);
-            if (!HudClearance.Place(label, Controls, view, out var placed)) continue;
-            drawn++;
-            if (placed != label) moved++;
-            foreach (var c in Controls) Assert.False(HudClearance.Overlaps(placed, c), $"{label} placed at {placed} over {c}");
-            bool wasInside = label.Y >= view.Y && label.X >= 0 && label.X + label.Width <= 1280 && label.Y + label.Height <= 720;
-            if (placed != label || wasInside)
-                Assert.True(placed.X >= 0 && placed.Y >= view.Y && placed.X + placed.Width <= 1280 && placed.Y + placed.Height <= 720, $"{placed}");
-        }
+            for (float x = -40; x < 1320; x += 17)
+            {
+                var label = new UiBox(x, y, 72, 26);
+                if (!HudClearance.Place(label, Controls, view, out var placed)) continue;
+                drawn++;
+                if (placed != label) moved++;
+                foreach (var c in Controls) Assert.False(HudClearance.Overlaps(placed, c), $"{label} placed at {placed} over {c}");
+                bool wasInside = label.Y >= view.Y && label.X >= 0 && label.X + label.Width <= 1280 && label.Y + label.Height <= 720;
+                if (placed != label || wasInside)
+                    Assert.True(placed.X >= 0 && placed.Y >= view.Y && placed.X + placed.Width <= 1280 && placed.Y + placed.Height <= 720, $"{placed}");
+            }
         Assert.True(drawn > 3000 && moved > 200, $"{drawn} drawn, {moved} moved");
     }
 

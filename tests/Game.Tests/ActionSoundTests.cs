@@ -1,6 +1,4 @@
-using Rankrunner.Game.Audio;
 using Rankrunner.Game.Enemies;
-using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests;

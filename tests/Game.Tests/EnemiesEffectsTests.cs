@@ -1,5 +1,3 @@
-using Rankrunner.Game.Enemies;
-
 namespace Rankrunner.Game.Tests;
 
 /// <summary>Knock-back (0.2 s + 3 s lying) and freeze (3 s), and what a new effect does while another runs.</summary>

@@ -1,5 +1,3 @@
-using Rankrunner.Game.Enemies;
-
 namespace Rankrunner.Game.Tests;
 
 public class EnemiesMotorTests

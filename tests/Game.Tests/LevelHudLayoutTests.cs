@@ -63,14 +63,14 @@ public class LevelHudLayoutTests
             .ToList();
         var faults = new List<string>();
         for (int i = 0; i < drawn.Count; i++)
-        for (int j = i + 1; j < drawn.Count; j++)
-        {
-            var (a, b) = (drawn[i], drawn[j]);
-            if (Widget(a.Object, root) == Widget(b.Object, root)) continue;
-            float w = MathF.Min(a.Box.X + a.Box.Width, b.Box.X + b.Box.Width) - MathF.Max(a.Box.X, b.Box.X);
-            float h = MathF.Min(a.Box.Y + a.Box.Height, b.Box.Y + b.Box.Height) - MathF.Max(a.Box.Y, b.Box.Y);
-            if (w > 0.5f && h > 0.5f) faults.Add($"{a.Object.Path} {a.Box} over {b.Object.Path} {b.Box} in {layout.Width}x{layout.Height}");
-        }
+            for (int j = i + 1; j < drawn.Count; j++)
+            {
+                var (a, b) = (drawn[i], drawn[j]);
+                if (Widget(a.Object, root) == Widget(b.Object, root)) continue;
+                float w = MathF.Min(a.Box.X + a.Box.Width, b.Box.X + b.Box.Width) - MathF.Max(a.Box.X, b.Box.X);
+                float h = MathF.Min(a.Box.Y + a.Box.Height, b.Box.Y + b.Box.Height) - MathF.Max(a.Box.Y, b.Box.Y);
+                if (w > 0.5f && h > 0.5f) faults.Add($"{a.Object.Path} {a.Box} over {b.Object.Path} {b.Box} in {layout.Width}x{layout.Height}");
+            }
         return faults;
     }
 
@@ -161,11 +161,11 @@ public class LevelHudLayoutTests
         for (int frame = 0; frame < 55; frame += 18)
         {
             foreach (var (width, height) in new[] { (1280, 720), (1000, 700), (800, 450), (800, 800) })
-            foreach (bool touch in new[] { true, false })
-            {
-                layout.Update(t.Scene, width, height, 0f, touch);
-                AssertClear(layout, gc.canvas!);
-            }
+                foreach (bool touch in new[] { true, false })
+                {
+                    layout.Update(t.Scene, width, height, 0f, touch);
+                    AssertClear(layout, gc.canvas!);
+                }
             t.Step(18);
         }
     }

@@ -32,12 +32,12 @@ public class LevelWorldTextTests
             float label = 26f * height / 720f;
             int drawn = 0;
             for (float y = banner; y + label <= height; y += height / 40f)
-            for (float x = 0; x + 3 * label <= width; x += width / 50f)
-            {
-                if (!HudClearance.Place(new UiBox(x, y, 3 * label, label), controls.ToArray(), view, out var placed)) continue;
-                drawn++;
-                foreach (var c in controls) Assert.False(HudClearance.Overlaps(placed, c), $"a label at {placed} covers {c}");
-            }
+                for (float x = 0; x + 3 * label <= width; x += width / 50f)
+                {
+                    if (!HudClearance.Place(new UiBox(x, y, 3 * label, label), controls.ToArray(), view, out var placed)) continue;
+                    drawn++;
+                    foreach (var c in controls) Assert.False(HudClearance.Overlaps(placed, c), $"a label at {placed} covers {c}");
+                }
             Assert.True(drawn > 1200, $"only {drawn} of 2000 labels drawn");
         }
     }

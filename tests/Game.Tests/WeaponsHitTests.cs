@@ -1,5 +1,4 @@
 using Rankrunner.Game.Hero;
-using Rankrunner.Game.World;
 
 namespace Rankrunner.Game.Tests;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Rankrunner.Engine;
-
 namespace Rankrunner.Testing;
 
 /// <summary>

@@ -7,7 +7,12 @@ public static class MusicSynth
 
     public static int WaveOf(string name) => name switch
     {
-        "sine" => Sine, "triangle" => Triangle, "square" => Square, "saw" => Saw, "noise" => Noise, _ => -1,
+        "sine" => Sine,
+        "triangle" => Triangle,
+        "square" => Square,
+        "saw" => Saw,
+        "noise" => Noise,
+        _ => -1,
     };
 
     /// <summary>The correction that rounds off a jump at phase 0 over one sample's step <paramref name="dt"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests.Input;
