@@ -16,7 +16,7 @@ public static class EnemyBench
     sealed class RunInCircle : Component
     {
         float _t;
-        protected internal override void Update()
+        protected override void Update()
         {
             _t += Time.DeltaTime;
             Transform.Position = new Vector3(MathF.Cos(_t * 0.4f) * 6f, 0f, MathF.Sin(_t * 0.4f) * 6f);

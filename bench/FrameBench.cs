@@ -6,7 +6,7 @@ public static class FrameBench
     sealed class Spinner : Component
     {
         public float Angle;
-        protected internal override void Update() => Angle += Time.DeltaTime;
+        protected override void Update() => Angle += Time.DeltaTime;
     }
 
     public static void Run()

@@ -12,8 +12,8 @@ public static class NavBench
     {
         public Func<Vector3> Target = () => Vector3.Zero;
         NavAgent _agent = null!;
-        protected internal override void Start() => _agent = GetComponent<NavAgent>()!;
-        protected internal override void Update() => _agent.SetDestination(Target());
+        protected override void Start() => _agent = GetComponent<NavAgent>()!;
+        protected override void Update() => _agent.SetDestination(Target());
     }
 
     public static void Run()

@@ -25,7 +25,7 @@ public static class PhysicsBench
     sealed class VolumeCounter : Component
     {
         public int Entries;
-        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+        protected override void OnTriggerEnter(Collider other) => Entries++;
     }
 
     /// <summary>Marks the raw world's trigger volumes for its broad-phase filter.</summary>
@@ -96,7 +96,7 @@ public static class PhysicsBench
     static Transform BuildOurs(GameHost host, bool awake)
     {
         var scene = host.Scenes.CreateAndActivate("PhysicsBench");
-        host.Physics.Jitter.AllowDeactivation = !awake;
+        host.Physics.AllowSleep = !awake;
         var floor = scene.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         for (int i = 0; i < Crates; i++)

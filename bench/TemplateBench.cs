@@ -7,7 +7,7 @@ public static class TemplateBench
     {
         public SceneObject? link;
         public int n;
-        protected internal override void Update() => n++;
+        protected override void Update() => n++;
     }
 
     public static void Run()
