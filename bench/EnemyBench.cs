@@ -26,7 +26,7 @@ public static class EnemyBench
     public static void Run()
     {
         using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 3 });
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(EnemyMotor).Assembly).Install(host);
+        Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(host);
         var scene = host.Scenes.CreateAndActivate("EnemyBench");
 
         var floor = scene.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));

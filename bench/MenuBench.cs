@@ -11,7 +11,7 @@ public static class MenuBench
     public static void Run()
     {
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        var loader = new ContentLoader(content).RegisterAssembly(typeof(Rankrunner.Game.Level.MenuButton).Assembly);
+        var loader = Rankrunner.Game.GameComponents.Loader(content);
         var config = loader.LoadConfig();
         // No network during a measurement: every request is refused at once.
         foreach (var key in new[] { "connectivityCheckUrl", "commentsCountUrl", "commentNamesUrl" }) config.Set(key, "");

@@ -6,6 +6,7 @@ using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Desktop.Ui;
 using Rankrunner.Engine;
+using Rankrunner.Game;
 using Raylib_cs;
 
 namespace Rankrunner.Desktop;
@@ -13,8 +14,6 @@ namespace Rankrunner.Desktop;
 /// <summary>The game in a window: input, one engine frame, sound, then the scene, 3D texts and UI drawn on top.</summary>
 public sealed class DesktopApp : IDisposable
 {
-    public const string DefaultFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string DefaultTitleFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
     const int TitleFontSize = 96;
@@ -56,8 +55,8 @@ public sealed class DesktopApp : IDisposable
         _scene = new SceneRenderer();
         _pictures = new PictureCache(host.Log) { ContentRoot = options.ContentDir };
         host.Audio.KeepHistory = false;
-        _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
-        _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
+        _sound = new SoundPlayer(host.Log, enabled: !options.Bench && GameSettings.Sound.Get(host.Config));
+        _sound.MasterVolume = Math.Clamp(GameSettings.WindowVolume.Get(host.Config), 0f, 1f);
         _music = new MusicPlayer(host.Log, _sound, options.ContentDir);
         // A scripted or counted run plays the same whatever window has the focus.
         _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
@@ -125,14 +124,14 @@ public sealed class DesktopApp : IDisposable
     {
         _codepoints.AddContent(_host.Content);
         _codepoints.AddScene(_host.Scenes.Active);
-        string path = _options.FontPath ?? _host.Config.Get("font", DefaultFont);
+        string path = _options.FontPath ?? GameSettings.Font.Get(_host.Config);
         return new FontSet(path, _codepoints, _host.Log);
     }
 
     /// <summary>The bold face of headings, ASCII only; none (headings take the main face) when it cannot load.</summary>
     FontSet? LoadTitleFont()
     {
-        string path = _host.Config.Get("titleFont", DefaultTitleFont);
+        string path = GameSettings.TitleFont.Get(_host.Config);
         if (!File.Exists(path))
         {
             _host.Log.Warn($"Title font '{path}' not found; headings use the main font.");
@@ -150,7 +149,7 @@ public sealed class DesktopApp : IDisposable
         _shownScene = scene;
         if (!_codepoints.AddScene(scene) || _font.IsFallback) return;
         var old = _font;
-        _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
+        _font = new FontSet(_options.FontPath ?? GameSettings.Font.Get(_host.Config), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);

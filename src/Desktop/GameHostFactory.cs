@@ -77,7 +77,7 @@ public static class GameHostFactory
         }
         try
         {
-            var loader = new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
+            var loader = Rankrunner.Game.GameComponents.Loader(contentDir);
             loader.Install(host);
             return loader;
         }

@@ -77,7 +77,7 @@ public class HouseAdsTests
     public void TipTexts_ComeFromTheShippedContent_InThePlayersLanguage_GoingRound()
     {
         using var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(AdManager3).Assembly).Install(t.Host);
+        Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(t.Host);
         var words = HouseAdTexts.From(t.Host.Content, t.Host.Log);
         Assert.True(words.Tips.Length >= 4);
         Assert.Same(words.Tip(0), words.Tip(words.Tips.Length));

@@ -1,5 +1,4 @@
 using Rankrunner.Desktop.Audio;
-using Rankrunner.Game.Services;
 
 namespace Rankrunner.Desktop.Tests;
 
@@ -110,7 +109,7 @@ public class SoundSynthTests
     public void EveryShippedRecipe_StaysUnderTheCeiling_AndEndsWithoutAClick()
     {
         using var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(AdManager3).Assembly).Install(t.Host);
+        Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(t.Host);
         Assert.NotEmpty(t.Host.Content.Sounds);
         foreach (var (name, clip) in t.Host.Content.Sounds)
         {

@@ -15,8 +15,7 @@ public class EnemiesContentTests
     static EnemiesFixture Loaded()
     {
         var f = new EnemiesFixture();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(EnemyMotor).Assembly)
+        GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"))
             .Install(f.T.Host);
         var floor = f.T.Create("Floor").At(new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>().Size = new Vector3(300, 1, 300);

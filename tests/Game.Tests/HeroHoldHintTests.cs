@@ -48,7 +48,7 @@ public class HeroHoldHintTests
 
         HoldAgainstTheStick(t, frames, stick);
         Assert.Equal(shows ? 1 : 0, Hints(gc));
-        Assert.Equal(shows, t.Host.Settings.HasKey(HoldAttackHint.SettingKey));
+        Assert.Equal(shows, t.Host.Settings.HasKey(GameSettings.HoldAttackHintShown.Key));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class HeroHoldHintTests
         HoldAgainstTheStick(t, 45);
         Assert.Equal(1, Hints(gc));
         Assert.Equal("HudHoldHint", gc.canvas!.Transform.GetChild(0).SceneObject.Name);
-        Assert.Equal(1, new StoredSettings(t.DataDir, t.Host.Log).GetInt(HoldAttackHint.SettingKey));
+        Assert.Equal(1, new StoredSettings(t.DataDir, t.Host.Log).GetInt(GameSettings.HoldAttackHintShown.Key));
 
         // It goes by itself after a few seconds, and holding again brings no other.
         t.Step(300);
@@ -82,13 +82,13 @@ public class HeroHoldHintTests
         var warnings = new List<string>();
         var (t, gc, _) = Sandbox(h =>
         {
-            h.Host.Settings.SetString(HoldAttackHint.SettingKey, "yes");
+            h.Host.Settings.SetString(GameSettings.HoldAttackHintShown.Key, "yes");
             h.Host.Log.Written += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
         });
         using var __ = t;
-        Assert.Contains(warnings, w => w.Contains(HoldAttackHint.SettingKey, StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains(GameSettings.HoldAttackHintShown.Key, StringComparison.Ordinal));
         HoldAgainstTheStick(t, 45);
         Assert.Equal(1, Hints(gc));
-        Assert.Equal(1, t.Host.Settings.GetInt(HoldAttackHint.SettingKey));
+        Assert.Equal(1, t.Host.Settings.GetInt(GameSettings.HoldAttackHintShown.Key));
     }
 }

@@ -11,8 +11,7 @@ public class LevelCoverageTests
     public void EveryGameComponent_AppearsInAPlayedScene()
     {
         using var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(GameController).Assembly)
+        GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"))
             .Install(t.Host);
         var seen = new HashSet<Type>();
         var visitedTemplates = new HashSet<Template>();

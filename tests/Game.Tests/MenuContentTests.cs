@@ -1,4 +1,3 @@
-using Rankrunner.Game.Level;
 using Rankrunner.Game.Services;
 
 namespace Rankrunner.Game.Tests;
@@ -18,7 +17,7 @@ public class MenuContentTests : IDisposable
         t.Host.Config.Set("connectivityCheckUrl", "");
         t.Host.Config.Set("commentsCountUrl", "");
         t.Host.Config.Set("commentNamesUrl", "");
-        new ContentLoader(ContentDir).RegisterAssembly(typeof(GameController).Assembly).Install(t.Host);
+        GameComponents.Loader(ContentDir).Install(t.Host);
         var scenes = t.Host.Scenes;
         var shipped = scenes.Loader!;
         scenes.SetBuildList(scenes.BuildList.Take(2).Append(new BuildEntry("Level1", "scenes/Level1.json")).ToArray());
@@ -44,7 +43,7 @@ public class MenuContentTests : IDisposable
         // Pointed at a local server, a player's copy would never show an ad nor offer the rescue video.
         var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
             File.ReadAllText(Path.Combine(ContentDir, "config.json")))!;
-        var url = new Uri(config[MenuButton.ConnectivityUrlSetting]);
+        var url = new Uri(config[GameSettings.ConnectivityCheckUrl.Key]);
         Assert.Equal(Uri.UriSchemeHttps, url.Scheme);
         Assert.False(url.IsLoopback);
     }
@@ -148,7 +147,7 @@ public class MenuContentTests : IDisposable
         Assert.InRange(gap, 1f, 30f);
         Assert.Equal(gap, fresh[2].Y - (fresh[1].Y + fresh[1].Height), 3);
 
-        t.Host.Settings.SetInt(MenuButton.SaveLvlKey, 3);
+        t.Host.Settings.SetInt(GameSettings.SavedLevel.Key, 3);
         t.Host.Scenes.LoadNow(0);
         t.Step();
         var saved = Column(t, 0f, "NewGame", "Continue", "Levels");
@@ -201,7 +200,7 @@ public class MenuContentTests : IDisposable
         t.Step();
         t.Tap(row + "/Less");
         t.Step();
-        Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
+        Assert.Equal("tr", t.Host.Settings.GetString(GameSettings.Language.Key));
         Assert.Equal("Türkçe", t.Host.Scenes.Active!.Find(row + "/Value")!.GetComponent<UiText>()!.Text);
         Assert.Equal("Ayarlar", t.Host.Scenes.Active!.Find("MenuCanvas/OptionsPage/OptionsPanel/Options/Title")!.GetComponent<UiText>()!.Text);
         Assert.Equal("Yeni oyun", Label(t, "MenuCanvas/MainPage/NewGame"));

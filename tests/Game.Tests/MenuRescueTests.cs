@@ -12,7 +12,7 @@ public class MenuRescueTests
     {
         var ads = new ScriptedAds();
         using var t = new TestHost(ads: ads);
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly).Install(t.Host);
+        GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(t.Host);
         t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf("Sandbox"));
         var scene = t.Host.Scenes.Active!;
         var gc = scene.FindWithTag("GameController")!.GetComponent<GameController>()!;

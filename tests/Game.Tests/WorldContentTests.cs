@@ -6,7 +6,7 @@ namespace Rankrunner.Game.Tests;
 public class WorldContentTests
 {
     static readonly Lazy<ContentLibrary> Library = new(() =>
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(DBox).Assembly).LoadLibrary());
+        GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).LoadLibrary());
 
     static TestHost Host()
     {

@@ -1,5 +1,3 @@
-using Rankrunner.Game.Level;
-
 namespace Rankrunner.Game.Tests;
 
 public class WorldTurnToPlayerFacingTests
@@ -11,7 +9,7 @@ public class WorldTurnToPlayerFacingTests
     public void TheShippedIceShot_FliesWhereTheHeroFaces(float heroYaw, float x, float z)
     {
         using var t = new TestHost();
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly).Install(t.Host);
+        GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(t.Host);
         var hero = t.Create("Hero");
         hero.Tag = "Player";
         hero.Transform.Rotation = Rotation3.Euler(0, heroYaw, 0);

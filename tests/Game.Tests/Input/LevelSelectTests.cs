@@ -79,7 +79,7 @@ public class LevelSelectTests
     [Fact]
     public void TheLevelToContinue_IsOpen_InASaveFromBeforeRecords()
     {
-        using var s = new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(MenuButton.SaveLvlKey, 5));
+        using var s = new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(GameSettings.SavedLevel.Key, 5));
         s.Key(Key.L);
         s.Frame();
         Assert.Equal(new[] { "open new", "locked", "locked", "open new", "locked", "locked" }, Cards(s));

@@ -35,7 +35,7 @@ public static class ClimbRun
     public static Climb Play(int seed, bool clumsy = false)
     {
         using var t = new TestHost(seed);
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
 

@@ -10,7 +10,7 @@ public class LevelPlaythroughTests(ITestOutputHelper output)
     public static TestHost LoadLevel(string level, int seed = 1)
     {
         var t = new TestHost(seed);
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
         int index = t.Host.Scenes.IndexOf(level);
