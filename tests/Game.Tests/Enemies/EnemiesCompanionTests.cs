@@ -15,7 +15,7 @@ public class EnemiesCompanionTests
         var obj = f.T.Create("Helper").At(at);
         var agent = obj.AddComponent<NavAgent>();
         var anim = obj.AddComponent<Animator>();
-        anim.Controller = EnemiesFixture.Controller("Run", "Attack");
+        anim.Controller = LevelKit.Controller("Run", "Attack");
         var text = f.T.Create("Count").AddComponent<Text3D>();
         var h = new HelperScript
         {

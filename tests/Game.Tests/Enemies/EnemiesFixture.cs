@@ -1,4 +1,3 @@
-using Rankrunner.Game.Enemies;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests;
@@ -36,8 +35,7 @@ public sealed class EnemiesFixture : IDisposable
     public UiSlider ExpBar { get; }
     public SceneObject Hero { get; }
 
-    /// <summary>The enemies' body mass: the knock-back's impulse of 300 throws a 40 kg zombie a few metres.</summary>
-    public const float Mass = 40f;
+    public const float Mass = LevelKit.EnemyMass;
 
     public Template DeadBody { get; } = new("DeadBody", new SceneObject("DeadBody"));
     public Template Coins { get; } = new("Coins", new SceneObject("Coins"));
@@ -51,70 +49,12 @@ public sealed class EnemiesFixture : IDisposable
         T.Host.Navigation.Bake(T.Scene);
     }
 
-    public static AnimatorController Controller(params string[] parameters)
-    {
-        var c = new AnimatorController("Test");
-        c.Parameters.AddRange(parameters);
-        return c;
-    }
-
     /// <summary>An enemy as the content builds it: tag, kinematic body, agent, animator, health, ice block.</summary>
-    public Enemy MakeEnemy(Vector3 at, float hp = 100, bool boss = false, bool aggressive = false, float stopping = 1f)
-    {
-        var obj = new SceneObject("Enemy") { Tag = "Enemy" };
-        obj.Transform.Position = at;
-        var rb = obj.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
-        rb.Mass = Mass;
-        rb.FreezeRotation = true;
-        var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var agent = obj.AddComponent<NavAgent>();
-        agent.StoppingDistance = stopping;
-        var anim = obj.AddComponent<Animator>();
-        anim.Controller = Controller("Attack");
-        var ice = new SceneObject("IceCube");
-        ice.SetActive(false);
-        ice.Transform.SetParent(obj.Transform, keepWorld: false);
-        var textHolder = new SceneObject("HpText");
-        textHolder.Transform.SetParent(obj.Transform, keepWorld: false);
-        var text = textHolder.AddComponent<Text3D>();
-        var hpc = obj.AddComponent<EnemyHp>();
-        hpc.hpEnemy = hp;
-        hpc.expReward = 10;
-        hpc.textDamage = text;
-        hpc.TextHp = textHolder;
-        hpc.deadEnemiePref = DeadBody;
-        hpc.dieCoins = Coins;
-        hpc.prefDamagePS = HitEffect;
-        var motor = obj.AddComponent<EnemyMotor>();
-        motor.speed = 3.5f;
-        motor.rangeFindPoint = 1f;
-        motor.enemyDamage = 15;
-        motor.agressiveMode = aggressive;
-        motor.boss = boss;
-        motor.iceCube = ice;
-        T.Scene.Add(obj);
-        return new Enemy(obj, motor, hpc, agent, rb, anim, ice, text, textHolder);
-    }
+    public Enemy MakeEnemy(Vector3 at, float hp = 100, bool boss = false, bool aggressive = false, float stopping = 1f) =>
+        T.ContentEnemy(at, new EnemyTemplates(DeadBody, Coins, HitEffect), hp, boss, aggressive, stopping);
 
     /// <summary>Objects of the scene named <paramref name="name"/> that still exist (copies of a template keep its name).</summary>
-    public int Count(string name)
-    {
-        int n = 0;
-        foreach (var root in T.Scene.RootObjects)
-            if (root.Name == name && root.Exists()) n++;
-        return n;
-    }
+    public int Count(string name) => T.CountAlive(name);
 
     public void Dispose() => T.Dispose();
-}
-
-public sealed record Enemy(
-    SceneObject Obj, EnemyMotor Motor, EnemyHp Hp, NavAgent Agent, RigidBody Body, Animator Anim,
-    SceneObject Ice, Text3D Text, SceneObject TextHolder)
-{
-    public bool Attack => Anim.GetBool("Attack");
 }

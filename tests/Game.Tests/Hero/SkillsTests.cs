@@ -14,7 +14,7 @@ public class SkillsTests
         var proto = new SceneObject("Bomb");
         proto.AddComponent<SphereCollider>().Radius = 0.3f;
         proto.AddComponent<RigidBody>().Mass = mass;
-        proto.AddComponent<TntSkill>().bombPs = WorldTestKit.Template("Explosion");
+        proto.AddComponent<TntSkill>().bombPs = LevelKit.Template("Explosion");
         var bombObj = t.Host.Instantiate(new Template("Bomb", proto), bombAt, Quaternion.Identity);
         var body = bombObj.GetComponent<RigidBody>()!;
         var bomb = bombObj.GetComponent<TntSkill>()!;
@@ -63,7 +63,7 @@ public class SkillsTests
         for (int i = 0; i < 2; i++)
         {
             var crate = t.Body("Crate", "DBox");
-            crate.SceneObject.AddComponent<DBox>().destrPref = WorldTestKit.Template("Debris");
+            crate.SceneObject.AddComponent<DBox>().destrPref = LevelKit.Template("Debris");
             t.Enter(blast, crate);
         }
         t.Enter(blast, t.Body("Hero", "Player"));
@@ -84,7 +84,7 @@ public class SkillsTests
         ice.speed = 8f;
         ice.lifeTimer = 3f;
         var thing = t.Body("Thing", tag);
-        if (tag == "DBox") thing.SceneObject.AddComponent<DBox>().destrPref = WorldTestKit.Template("Debris");
+        if (tag == "DBox") thing.SceneObject.AddComponent<DBox>().destrPref = LevelKit.Template("Debris");
         t.Step();
         t.Enter(ice, thing);
         t.Step();

@@ -15,7 +15,7 @@ public class WeaponsAmmoTests
         var point = t.Create("ShootPoint", pm.SceneObject);
         point.Transform.LocalPosition = new Vector3(0, 1.1f, 0.8f);
         pm.shootPoint = point;
-        pm.arrowPref = WorldTestKit.Template("Arrow");
+        pm.arrowPref = LevelKit.Template("Arrow");
         t.Step();
         pm.typeAttack = weapon + 1;
         pm.attackNow = true;

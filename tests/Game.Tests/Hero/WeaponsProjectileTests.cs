@@ -39,7 +39,7 @@ public class WeaponsProjectileTests
         if (tag == "DBox")
         {
             box = thing.SceneObject.AddComponent<DBox>();
-            box.destrPref = WorldTestKit.Template("Debris");
+            box.destrPref = LevelKit.Template("Debris");
         }
         t.Step();
         t.Enter(arrow, thing);
@@ -59,7 +59,7 @@ public class WeaponsProjectileTests
         foreach (Component volume in new Component[] { sword, blast })
         {
             var crate = t.Body("Crate", "DBox");
-            crate.SceneObject.AddComponent<DBox>().destrPref = WorldTestKit.Template("Debris");
+            crate.SceneObject.AddComponent<DBox>().destrPref = LevelKit.Template("Debris");
             t.Enter(volume, t.Body("Hero", "Player"));
             t.Enter(volume, crate);
             t.Step();

@@ -43,7 +43,7 @@ public class WeaponsSniperTests
         var pm = Sniper(t, rounds: 3);
         // The box's near face sits half a unit in front of its centre.
         var box = Target(t, "DBox", distance + 0.5f);
-        box.SceneObject.AddComponent<DBox>().destrPref = WorldTestKit.Template("Debris");
+        box.SceneObject.AddComponent<DBox>().destrPref = LevelKit.Template("Debris");
         t.Step(2);
         pm.AwpShoot();
         t.Step();

@@ -34,7 +34,7 @@ public sealed class LevelTestScene : IDisposable
     public SoundClip Damage { get; } = Clip("damage");
     public SoundClip Buy { get; } = Clip("buy");
     public SoundClip Step { get; } = Clip("step");
-    public Template SkillTemplate { get; } = Loose("Bomb");
+    public Template SkillTemplate { get; } = LevelKit.Template("Bomb");
 
     public LevelTestScene(int enemies = 2, float hpMax = 100f, float expMax = 100f, bool createSkillsFirst = false)
     {
@@ -66,9 +66,9 @@ public sealed class LevelTestScene : IDisposable
         new SceneObject("Picture").Transform.SetParent(notice.Transform);
         notice.Transform.GetChild(0).SceneObject.AddComponent<UiImage>();
         Gc.infoImg = new Template("Notice", notice);
-        Gc.levelUpText = Loose("LevelUpBanner");
-        Gc.levelUpPS = Loose("LevelUpEffect");
-        Gc.noAmmoPref = Loose("NoAmmo");
+        Gc.levelUpText = LevelKit.Template("LevelUpBanner");
+        Gc.levelUpPS = LevelKit.Template("LevelUpEffect");
+        Gc.noAmmoPref = LevelKit.Template("NoAmmo");
         Gc.damagedPlayer = Damage;
         Gc.buyItem = Buy;
         Gc.deadScreen = T.Create("DeadScreen", Canvas);
@@ -212,8 +212,6 @@ public sealed class LevelTestScene : IDisposable
     }
 
     static SoundClip Clip(string name) => new(name, new Rankrunner.Engine.SoundRecipe { Duration = 0.2f });
-
-    static Template Loose(string name) => new(name, new SceneObject(name));
 
     public void Dispose() => T.Dispose();
 }

@@ -16,8 +16,8 @@ public class WorldBoxTests
     public void OverManyBreaks_OneInThreeDrops_EachDropEquallyLikely()
     {
         using var t = new TestHost(seed: 1234);
-        var debris = WorldTestKit.Template("Debris");
-        var drops = new[] { WorldTestKit.Template("Arrows"), WorldTestKit.Template("Shells"), WorldTestKit.Template("Rounds") };
+        var debris = LevelKit.Template("Debris");
+        var drops = new[] { LevelKit.Template("Arrows"), LevelKit.Template("Shells"), LevelKit.Template("Rounds") };
         const int boxes = 3000;
         var crates = new List<DBox>();
         for (int i = 0; i < boxes; i++) crates.Add(Crate(t, new Vector3(i, 0, 0), debris, drops));
@@ -37,8 +37,8 @@ public class WorldBoxTests
     public void Break_LeavesDebrisHalfAUnitUp_AndTheDropOnTheBoxItself()
     {
         using var t = new TestHost(seed: 7);
-        var debris = WorldTestKit.Template("Debris");
-        var drop = WorldTestKit.Template("Arrows");
+        var debris = LevelKit.Template("Debris");
+        var drop = LevelKit.Template("Arrows");
         drop.Prototype.Transform.LocalRotation = Rotation3.Euler(0, 45, 0);
         var at = new Vector3(2, 1, -3);
         // Break boxes until one drops, so the drop's placement can be seen.
@@ -64,7 +64,7 @@ public class WorldBoxTests
     public void EmptyDropList_NeverDrops()
     {
         using var t = new TestHost(seed: 3);
-        var debris = WorldTestKit.Template("Debris");
+        var debris = LevelKit.Template("Debris");
         var crates = new List<DBox>();
         for (int i = 0; i < 300; i++) crates.Add(Crate(t, Vector3.Zero, debris));
         t.Step();
@@ -78,7 +78,7 @@ public class WorldBoxTests
     public void TwoHitsInOneFrame_BreakTheBoxTwice()
     {
         using var t = new TestHost();
-        var crate = Crate(t, Vector3.Zero, WorldTestKit.Template("Debris"));
+        var crate = Crate(t, Vector3.Zero, LevelKit.Template("Debris"));
         t.Step();
         crate.DestroyBox();
         crate.DestroyBox();

@@ -159,7 +159,7 @@ public class WorldLevelTests
         var point = t.Create("Out");
         var wash = t.Add<CarWashInst>("Wash");
         wash.point = point;
-        wash.goPref = WorldTestKit.Template("CleanCar");
+        wash.goPref = LevelKit.Template("CleanCar");
         t.Step();
         Assert.Equal(2, gc.enemyCont);
         wash.InstGO();

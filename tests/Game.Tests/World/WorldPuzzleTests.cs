@@ -42,7 +42,7 @@ public class WorldPuzzleTests
         var door = doorObj.Animator();
         door.Enabled = false;
         var script = pad.AddComponent<CodeScript>();
-        var error = WorldTestKit.Sound("errorBeep");
+        var error = LevelKit.Sound("errorBeep");
         script.code = code;
         script.codeText = display;
         script.errorPass = error;
@@ -114,7 +114,7 @@ public class WorldPuzzleTests
         obj.AddComponent<AudioSource>();
         var door = t.Create("Door", obj);
         var cupboard = obj.AddComponent<Capboard>();
-        var creak = WorldTestKit.Sound("door");
+        var creak = LevelKit.Sound("door");
         cupboard.door = door;
         cupboard.buyItem = creak;
         t.Step();

@@ -34,7 +34,7 @@ public class WorldRatTrapTests
         bait.SetActive(false);
         var trap = trapObj.AddComponent<TrapRat>();
         trap.activeObj = bait;
-        trap.ratPF = WorldTestKit.Template("DeadRat");
+        trap.ratPF = LevelKit.Template("DeadRat");
         trap.rm = rat;
         t.Step();
         return new Fixture { Trap = trap, Anim = anim, Bait = bait, Rat = rat, Gc = gc };

@@ -45,7 +45,7 @@ public class WorldScriptTests
         var anim = t.Create("Gate").Animator();
         anim.Enabled = false;
         var sound = t.Create("Speaker").AddComponent<AudioSource>();
-        sound.Clip = WorldTestKit.Sound("fanfare");
+        sound.Clip = LevelKit.Sound("fanfare");
         sound.PlayWhenEnabled = true;
         sound.Enabled = false;
         var gate = t.Add<TriggerAnimator>("GateTrigger");
@@ -75,11 +75,11 @@ public class WorldScriptTests
         point.Transform.Position = new Vector3(1, 2, 3);
         point.Transform.Rotation = Rotation3.Euler(0, 90, 0);
         var inst = t.Add<InstGO>("Inst");
-        inst.pointInst = point; inst.prefGo = WorldTestKit.Template("Go");
+        inst.pointInst = point; inst.prefGo = LevelKit.Template("Go");
         var lamp = t.Add<DragonLamp>("Lamp");
-        lamp.point = point; lamp.pref = WorldTestKit.Template("Flame");
+        lamp.point = point; lamp.pref = LevelKit.Template("Flame");
         var zombie = t.Add<IntroZombieBurger>("Zombie");
-        zombie.shootP = point; zombie.prefubBurger = WorldTestKit.Template("Burger");
+        zombie.shootP = point; zombie.prefubBurger = LevelKit.Template("Burger");
         t.Step();
 
         for (int i = 0; i < 3; i++) { inst.InstGOvoid(); lamp.InstPref(); zombie.ShootBoorger(); }

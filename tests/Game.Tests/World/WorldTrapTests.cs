@@ -130,8 +130,8 @@ public class WorldTrapTests
         point.Transform.Position = new Vector3(1, 2, 3);
         point.Transform.Rotation = Rotation3.Euler(0, 90, 0);
         turret.Trap.shootPoint = point;
-        turret.Trap.arrowPref = WorldTestKit.Template("TurretArrow");
-        turret.Trap.deadPref = WorldTestKit.Template("Wreck");
+        turret.Trap.arrowPref = LevelKit.Template("TurretArrow");
+        turret.Trap.deadPref = LevelKit.Template("Wreck");
         turret.Trap.Transform.Position = new Vector3(4, 0, 4);
 
         turret.Trap.Shoot();
