@@ -61,6 +61,7 @@ public class ActionSoundTests
                 break;
             case "skillReady":
                 Assert.True(t.RunUntil(() => audio.CountPlayed(clip) > before, maxFrames: 900));
+                t.Step(60); // a ready skill stays quiet until it is used and fills again
                 break;
             case "skillUsed":
                 Assert.True(t.RunUntil(() => t.Button("Skill1").Interactable, maxFrames: 900));
@@ -98,6 +99,7 @@ public class ActionSoundTests
             case "door":
                 gc.enemyCont = 1;
                 gc.EnemyDead(0);
+                Assert.Equal(before + 1, audio.CountPlayed(clip)); // with the last kill
                 gc.EnemyDead(0); // the door opens once: a later kill does not open it again
                 break;
             case "rankUp":
@@ -115,7 +117,7 @@ public class ActionSoundTests
         }
 
         Assert.Equal(1, Math.Min(1, audio.CountPlayed(clip) - before));
-        if (action is "door" or "death" or "switch" or "refused") Assert.Equal(before + 1, audio.CountPlayed(clip));
+        if (action is "door" or "death" or "switch" or "refused" or "skillReady") Assert.Equal(before + 1, audio.CountPlayed(clip));
     }
 
     static void Hold(TestHost t, int frames)

@@ -66,7 +66,10 @@ public class WeaponsAmmoTests
     {
         using var t = new TestHost();
         var (gc, pm) = Armed(t, weapon: 3, rounds: 0);
+        gc.aim = t.Create("Crosshair");
+        gc.aimCloseBtn = t.Create("AimClose");
         pm.AwpCam();
+        gc.AimOn();
         Assert.True(pm.awpCam);
         Assert.False(pm.attackNow);
         Assert.Equal(0, gc.Notices("NoAmmoNotice"));
@@ -79,6 +82,9 @@ public class WeaponsAmmoTests
         Assert.False(pm.attackNow);
         Assert.Equal(0, pm.typeAttack);
         Assert.Equal(1, gc.Notices("NoAmmoNotice"));
+        // The crosshair and its close button leave with the view, or they would float over the normal game.
+        Assert.False(gc.aim.ActiveSelf);
+        Assert.False(gc.aimCloseBtn.ActiveSelf);
     }
 
     [Fact]

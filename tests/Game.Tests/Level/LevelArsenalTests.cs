@@ -27,6 +27,7 @@ public class LevelArsenalTests
         Assert.Equal(0, s.Host.Audio.CountPlayed("buy"));
 
         s.Gc.coin = price;
+        s.Gc.coinText!.Text = s.Gc.shopCoinText.Text = "before";
         Buy();
         Assert.Equal(0, s.Gc.coin);
         Assert.Equal(10, s.Gc.ammoCount[weapon]);

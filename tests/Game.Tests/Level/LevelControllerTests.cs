@@ -51,10 +51,13 @@ public class LevelControllerTests
         Assert.Equal(before + 1f, s.Gc.timer, 3);
     }
 
-    [Fact]
-    public void CoinAdd_CountsStoresAndShowsANotice_WithoutAShopPanel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CoinAdd_CountsStoresAndShowsANotice_WithOrWithoutAShopPanel(bool shop)
     {
         using var s = new LevelTestScene();
+        if (shop) s.Gc.shopCoinText = s.T.Add<UiText>("ShopCoins", s.Canvas);
         s.Host.Settings.SetInt("Coin", 4);
         s.Begin();
         var other = s.T.Create("Other", s.Canvas);
@@ -65,6 +68,8 @@ public class LevelControllerTests
         Assert.Equal(1, s.Gc.levelCoins);
         Assert.Equal(5, s.Host.Settings.GetInt("Coin"));
         Assert.Equal("5", s.Gc.coinText!.Text);
+        // The shop counts the picked-up coin at once, or the player could not buy with it until the next level.
+        if (shop) Assert.Equal("5", s.Gc.shopCoinText!.Text);
         var first = s.Canvas.Transform.GetChild(0).SceneObject;
         Assert.Equal("Notice", first.Name);
         Assert.Same(s.InfoPictures[7], first.Transform.GetChild(0).SceneObject.GetComponent<UiImage>()!.Picture);
@@ -149,6 +154,23 @@ public class LevelControllerTests
             Assert.Equal(rankAfter >= 1, s.Pm.itemPro!.ActiveSelf);
             Assert.False(s.Pm.itemCheater!.ActiveSelf);
         }
+        // A rank's skills go with it: the second from rank 1, the third from rank 2.
+        Assert.Equal(rankAfter >= 1, s.Skills[1].active);
+        Assert.Equal(rankAfter >= 2, s.Skills[2].active);
+    }
+
+    // Whatever the buttons were before (a level may start with all three on), a rank sets exactly its skills.
+    [Theory]
+    [InlineData(0, "Plim", false, false)]
+    [InlineData(1, "Pro", true, false)]
+    [InlineData(2, "Hacker", true, true)]
+    public void Rank_SwitchesOnItsSkills_AndOffTheOnesAbove(int rank, string name, bool second, bool third)
+    {
+        using var s = new LevelTestScene().Begin();
+        foreach (var skill in s.Skills) skill.active = true;
+        s.Gc.PlimLvl(rank);
+        Assert.Equal(name, s.Gc.sliderExpText!.Text);
+        Assert.Equal((true, second, third), (s.Skills[0].active, s.Skills[1].active, s.Skills[2].active));
     }
 
     [Fact]

@@ -4,18 +4,22 @@ namespace Rankrunner.Game.Tests;
 
 public class LevelInventoryTests
 {
-    [Fact]
-    public void InvSave_WritesTheStoredForm_MembersInOrder_NoWhiteSpace()
+    // The record always holds four weapons: a level with fewer leaves the rest empty, one with more keeps four.
+    [Theory]
+    [InlineData(new[] { 0, 12, 3, 40 }, "[0,12,3,40]", "[true,true,false,true]")]
+    [InlineData(new[] { 0, 12 }, "[0,12,0,0]", "[true,true,false,false]")]
+    [InlineData(new[] { 0, 12, 3, 40, 9 }, "[0,12,3,40]", "[true,true,false,true]")]
+    public void InvSave_WritesTheStoredForm_MembersInOrder_NoWhiteSpace(int[] ammo, string inventory, string open)
     {
         using var s = new LevelTestScene().Begin();
-        s.Gc.ammoCount = new[] { 0, 12, 3, 40 };
-        s.Gc.arsenalOpenItem = new[] { true, true, false, true };
+        s.Gc.ammoCount = ammo;
+        s.Gc.arsenalOpenItem = new[] { true, true, false, true, true }[..ammo.Length];
         s.Gc.plimlvl = 1;
         s.Gc.sliderExp!.Value = 12.5f;
 
         s.Gc.InvSave();
 
-        Assert.Equal("{\"inventory\":[0,12,3,40],\"wearponOpen\":[true,true,false,true],\"playerLvl\":1,\"sliderLvl\":12.5}",
+        Assert.Equal($"{{\"inventory\":{inventory},\"wearponOpen\":{open},\"playerLvl\":1,\"sliderLvl\":12.5}}",
             s.Host.Settings.GetString("InvSave"));
     }
 

@@ -44,6 +44,17 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void FinishLastLvl_SkipsAsManyScenesAsTheStoredChoice()
+    {
+        using var t = new TestHost();
+        var button = ButtonInLevel(t);
+        t.Host.Settings.SetInt("PlayerChoise", 1);
+        button.FinishLastLvl();
+        t.Step();
+        Assert.Equal(ActiveLevel + 2, t.Host.Scenes.ActiveBuildIndex);
+    }
+
+    [Fact]
     public void NewGame_LoadsTheIntroByName_AndKeepsTheLevelToContinueAndTheInventory()
     {
         using var t = new TestHost();
