@@ -78,6 +78,12 @@ public class EnemiesContentTests
         Assert.All(pieces, p => Assert.InRange(p!.Mass, BlowEnemy.MinMass, BlowEnemy.MaxMass));
         Assert.True(f.T.Host.Audio.CountPlayed("bone1") + f.T.Host.Audio.CountPlayed("bone2") >= pieces.Length);
         Assert.True(f.T.Host.Audio.CountPlayed("enemyHit") >= 1);
+        // Each piece is thrown off by its own blast: within 8 frames most have flown a good way, where falling
+        // alone would have moved them a few centimetres.
+        var before = pieces.Select(p => p!.Transform.Position).ToArray();
+        f.T.Step(8);
+        int thrown = pieces.Where((p, i) => Vector3.Distance(p!.Transform.Position, before[i]) > 0.3f).Count();
+        Assert.True(thrown >= pieces.Length / 2, $"only {thrown} of {pieces.Length} pieces were thrown");
         f.T.Step(60 * 7);
         Assert.False(body.Exists());
     }

@@ -43,6 +43,26 @@ public class EnemiesMotorTests
     }
 
     [Fact]
+    public void Wander_PicksPointsAllOverTenUnitsRound()
+    {
+        using var f = new EnemiesFixture();
+        f.Floor();
+        f.Hero.Transform.Position = new Vector3(100, 0, 0);
+        var e = f.MakeEnemy(new Vector3(20, 0, 20));
+        f.T.Step();
+        var from = e.Obj.Transform.Position;
+        float farthest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            e.Motor.RandomPoint();
+            float d = Vector3.Distance(e.Agent.Destination, from);
+            Assert.True(d <= 10.01f, $"a wander point {d} units away");
+            farthest = MathF.Max(farthest, d);
+        }
+        Assert.True(farthest > 7f, $"the farthest of 60 wander points was {farthest} units away");
+    }
+
+    [Fact]
     public void Wander_NoMeshNearby_HeadsForTheOrigin()
     {
         using var f = new EnemiesFixture();
@@ -113,11 +133,16 @@ public class EnemiesMotorTests
         using var f = new EnemiesFixture();
         f.Hero.Transform.Position = new Vector3(3, 4, 0); // above and to the right
         var e = f.MakeEnemy(Vector3.Zero, aggressive: true);
+        var turnedAfter = new float[120];
         for (int i = 0; i < 120; i++)
         {
             e.Agent.RemainingDistance = 0.5f;
             f.T.Step();
+            turnedAfter[i] = Rotation3.Angle(Quaternion.Identity, e.Obj.Transform.Rotation);
         }
+        // Smoothly: a quarter turn takes some frames (a few degrees in the first), then it is done within a second.
+        Assert.InRange(turnedAfter[0], 1f, 20f);
+        Assert.InRange(turnedAfter[59], 89f, 90.01f);
         var fwd = e.Obj.Transform.Forward;
         Assert.Equal(0f, fwd.Y, 4);
         Assert.True(fwd.X > 0.999f);
