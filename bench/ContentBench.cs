@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 
@@ -80,7 +79,7 @@ public static class ContentBench
             if (i > 0) sb.Append(",\n");
             if (i % 2 == 0)
             {
-                sb.Append($$"""
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""
                     { "template": "Crate", "id": "c{{i}}", "name": "Crate{{i}}", "position": [{{i % 40}}, 0, {{i / 40}}], "rotation": [0, {{i % 360}}, 0],
                       "overrides": { "MeshRenderer": { "Color": "#ff{{i % 100:00}}00" }, "Top/MeshRenderer": { "Emission": 0.5 } },
                       "components": [ { "type": "Animator", "Controller": "anim:Bob" } ] }
@@ -88,7 +87,7 @@ public static class ContentBench
             }
             else
             {
-                sb.Append($$"""
+                sb.Append(System.Globalization.CultureInfo.InvariantCulture, $$"""
                     { "id": "o{{i}}", "name": "Prop{{i}}", "tag": "Wall", "position": [{{i % 40}}, 0, {{i / 40}}], "scale": [1, 2, 1],
                       "components": [ { "type": "MeshRenderer", "Shape": "Cylinder", "Color": "#3a7bd5", "Size": [1, 2, 1], "CastShadow": true },
                                       { "type": "UiButton", "OnClick": [ { "target": "#c{{i - 1}}/AudioSource", "method": "Play" } ] } ],

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Rankrunner.Engine;
 using Rankrunner.Game.Enemies;
 
 namespace Rankrunner.Bench;
@@ -18,7 +16,7 @@ public static class EnemyBench
     sealed class RunInCircle : Component
     {
         float _t;
-        protected internal override void Update()
+        protected override void Update()
         {
             _t += Time.DeltaTime;
             Transform.Position = new Vector3(MathF.Cos(_t * 0.4f) * 6f, 0f, MathF.Sin(_t * 0.4f) * 6f);
@@ -28,7 +26,7 @@ public static class EnemyBench
     public static void Run()
     {
         using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 3 });
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(EnemyMotor).Assembly).Install(host);
+        Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(host);
         var scene = host.Scenes.CreateAndActivate("EnemyBench");
 
         var floor = scene.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));

@@ -1,5 +1,4 @@
 using Rankrunner.Desktop.Audio;
-using Rankrunner.Game.Level;
 using Rankrunner.Game.Tests.Playthrough;
 
 namespace Rankrunner.Bench;
@@ -23,7 +22,7 @@ public static class FightMixBench
     static void Fight(string levelName)
     {
         using var t = new TestHost(1);
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
         int level = -1;

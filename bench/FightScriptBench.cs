@@ -1,4 +1,4 @@
-using Rankrunner.Game.Level;
+using Rankrunner.Game;
 using Rankrunner.Game.Tests.Playthrough;
 
 namespace Rankrunner.Bench;
@@ -29,7 +29,7 @@ public static class FightScriptBench
     static void Write(string levelName, string path)
     {
         using var t = new TestHost(Seed);
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
         int level = -1;

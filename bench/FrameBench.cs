@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Bench;
 
 /// <summary>Frame dispatch cost and allocations with 2,000 objects that each have a frame step.</summary>
@@ -8,7 +6,7 @@ public static class FrameBench
     sealed class Spinner : Component
     {
         public float Angle;
-        protected internal override void Update() => Angle += Time.DeltaTime;
+        protected override void Update() => Angle += Time.DeltaTime;
     }
 
     public static void Run()

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Rankrunner.Engine;
 using Rankrunner.Game.Hero;
 using Rankrunner.Game.Level;
 
@@ -93,7 +91,7 @@ public static class HeroBench
     {
         using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench-sandbox") });
         host.Audio.KeepHistory = false;
-        new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly).Install(host);
+        Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(host);
         host.Scenes.LoadNow(host.Scenes.IndexOf("Sandbox"));
         int frame = 0;
         void Step()

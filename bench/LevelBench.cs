@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Rankrunner.Engine;
-using Rankrunner.Game.Level;
 
 namespace Rankrunner.Bench;
 
@@ -18,7 +16,7 @@ public static class LevelBench
 
     public static void Run()
     {
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         var config = loader.LoadConfig();
         var dataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench-levels");
         using var host = new GameHost(new HostOptions { DataDir = dataDir, Config = config });

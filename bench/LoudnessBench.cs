@@ -1,5 +1,5 @@
 using Rankrunner.Desktop.Audio;
-using Rankrunner.Game.Level;
+using Rankrunner.Game;
 using Rankrunner.Game.Tests.Playthrough;
 
 namespace Rankrunner.Bench;
@@ -38,7 +38,7 @@ public static class LoudnessBench
 
     public static void Run()
     {
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         using var t = new TestHost();
         loader.Install(t.Host);
         var sounds = t.Host.Content.Sounds;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 
@@ -12,10 +11,10 @@ public static class MenuBench
     public static void Run()
     {
         string content = Path.Combine(AppContext.BaseDirectory, "content");
-        var loader = new ContentLoader(content).RegisterAssembly(typeof(Rankrunner.Game.Level.MenuButton).Assembly);
+        var loader = Rankrunner.Game.GameComponents.Loader(content);
         var config = loader.LoadConfig();
         // No network during a measurement: every request is refused at once.
-        foreach (var key in new[] { "connectivityCheckUrl", "commentsCountUrl", "commentNamesUrl" }) config.Set(key, "");
+        foreach (var setting in new[] { Rankrunner.Game.GameSettings.ConnectivityCheckUrl, Rankrunner.Game.GameSettings.CommentsCountUrl, Rankrunner.Game.GameSettings.CommentNamesUrl }) config.Set(setting.Key, "");
         using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench-menu"), Config = config });
         loader.Install(host);
         foreach (var (name, index) in new[] { ("MainMenu", 0), ("FirstIntro", 1) })

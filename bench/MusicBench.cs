@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Bench;
 
 /// <summary>

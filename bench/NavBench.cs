@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 
@@ -14,8 +12,8 @@ public static class NavBench
     {
         public Func<Vector3> Target = () => Vector3.Zero;
         NavAgent _agent = null!;
-        protected internal override void Start() => _agent = GetComponent<NavAgent>()!;
-        protected internal override void Update() => _agent.SetDestination(Target());
+        protected override void Start() => _agent = GetComponent<NavAgent>()!;
+        protected override void Update() => _agent.SetDestination(Target());
     }
 
     public static void Run()

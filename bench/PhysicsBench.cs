@@ -1,10 +1,8 @@
-using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Rankrunner.Engine;
 
 namespace Rankrunner.Bench;
 
@@ -27,7 +25,7 @@ public static class PhysicsBench
     sealed class VolumeCounter : Component
     {
         public int Entries;
-        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+        protected override void OnTriggerEnter(Collider other) => Entries++;
     }
 
     /// <summary>Marks the raw world's trigger volumes for its broad-phase filter.</summary>
@@ -98,7 +96,7 @@ public static class PhysicsBench
     static Transform BuildOurs(GameHost host, bool awake)
     {
         var scene = host.Scenes.CreateAndActivate("PhysicsBench");
-        host.Physics.Jitter.AllowDeactivation = !awake;
+        host.Physics.AllowSleep = !awake;
         var floor = scene.CreateObject("Floor").At(new Vector3(0, -0.5f, 0));
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
         for (int i = 0; i < Crates; i++)

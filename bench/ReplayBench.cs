@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Rankrunner.Game.Level;
+using Rankrunner.Game;
 using Rankrunner.Game.Runs;
 using Rankrunner.Game.Tests.Playthrough;
 
@@ -25,7 +25,7 @@ public static class ReplayBench
         host.Recorder.Enabled = true;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         host.Recorder.ContentVersion = ContentVersion.Of(content);
-        new ContentLoader(content).RegisterAssembly(typeof(GameController).Assembly).Install(host);
+        GameComponents.Loader(content).Install(host);
         host.Scenes.LoadNow(0);
         t.Step(3);
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Rankrunner.Game.Level;
+using Rankrunner.Game;
 using Rankrunner.Game.Tests.Playthrough;
 
 namespace Rankrunner.Bench;
@@ -19,7 +19,7 @@ public static class SoakBench
         double minutes = double.TryParse(Environment.GetEnvironmentVariable("SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : 5;
         using var t = new TestHost(seed: 7, allowErrors: true);
         t.Host.Config.Set("connectivityCheckUrl", "http://127.0.0.1:1/");
-        var loader = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content")).RegisterAssembly(typeof(GameController).Assembly);
+        var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.Install(t.Host);
         var levels = new List<int>();
         for (int i = 0; i < t.Host.Scenes.BuildList.Count; i++)

@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Bench;
 
 /// <summary>Instantiating and destroying 100 templates of 10 objects each, every frame.</summary>
@@ -9,7 +7,7 @@ public static class TemplateBench
     {
         public SceneObject? link;
         public int n;
-        protected internal override void Update() => n++;
+        protected override void Update() => n++;
     }
 
     public static void Run()

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Rankrunner.Engine;
 using Rankrunner.Game.World;
 
 namespace Rankrunner.Bench;
@@ -13,8 +11,7 @@ public static class WorldBench
 {
     public static void Run()
     {
-        var library = new ContentLoader(Path.Combine(AppContext.BaseDirectory, "content"))
-            .RegisterAssembly(typeof(DBox).Assembly).LoadLibrary();
+        var library = Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).LoadLibrary();
         Report("world frame, turrets holding fire", library, fire: false);
         Report("world frame, turrets firing", library, fire: true);
     }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Rankrunner.Engine;
+using Rankrunner.Game;
 
 namespace Rankrunner.Desktop;
 
@@ -73,7 +74,7 @@ public static class CommandLine
                 settings.Add(new(pair[..eq], pair[(eq + 1)..]));
             }
             var views = Game.Debug.DebugView.None;
-            string viewList = result.GetValue(debugViews) ?? GameHostFactory.LoadConfig(dir, settings).Get("debugViews", "");
+            string viewList = result.GetValue(debugViews) ?? GameSettings.DebugViews.Get(GameHostFactory.LoadConfig(dir, settings));
             if (!Debug.DebugKeys.TryParse(viewList, out views, out string unknownView))
             {
                 Console.Error.WriteLine($"--debug-views: '{unknownView}' is not a view (nav, colliders, sniper, hero, all).");
@@ -151,7 +152,7 @@ public static class CommandLine
             int eq = pair.IndexOf('=');
             if (eq > 0) overrides.Add(new(pair[..eq], pair[(eq + 1)..]));
         }
-        return GameHostFactory.LoadConfig(ContentPaths.Default(), overrides).GetBool("watch", false);
+        return GameSettings.Watch.Get(GameHostFactory.LoadConfig(ContentPaths.Default(), overrides));
     }
 
     static int NewLevel(string contentDir, string name)

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
 using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
 using Rankrunner.Desktop.Debug;
@@ -9,6 +7,8 @@ using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Desktop.Ui;
 using Rankrunner.Engine;
+using Rankrunner.Game;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop;
 
@@ -63,8 +63,8 @@ public sealed class DesktopApp : IDisposable
         _scene = new SceneRenderer();
         _pictures = new PictureCache(host.Log) { ContentRoot = options.ContentDir };
         host.Audio.KeepHistory = false;
-        _sound = new SoundPlayer(host.Log, enabled: !options.Bench && host.Config.GetBool("sound", true));
-        _sound.MasterVolume = Math.Clamp(host.Config.GetFloat("masterVolume", 1f), 0f, 1f);
+        _sound = new SoundPlayer(host.Log, enabled: !options.Bench && GameSettings.Sound.Get(host.Config));
+        _sound.MasterVolume = Math.Clamp(GameSettings.WindowVolume.Get(host.Config), 0f, 1f);
         _sound.Mixer.Solo = SoloBus(host);
         _music = new MusicPlayer(host.Log, _sound, options.ContentDir);
         // A scripted or counted run plays the same whatever window has the focus.
@@ -118,7 +118,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The "soloBus" setting: one bus of the mix heard alone (for measuring it), or none.</summary>
     static AudioChannel? SoloBus(GameHost host)
     {
-        string name = host.Config.Get("soloBus", "");
+        string name = GameSettings.SoloBus.Get(host.Config);
         if (name.Length == 0) return null;
         if (Enum.TryParse<AudioChannel>(name, ignoreCase: true, out var bus) && Enum.IsDefined(bus)) return bus;
         host.Log.Warn($"soloBus: '{name}' is not a bus (Music, Effects, Ambience, Ui); every bus is heard.");
@@ -202,18 +202,20 @@ public sealed class DesktopApp : IDisposable
         Raylib.UnloadImage(icon);
     }
 
+    string FontSetting(ConfigText setting, string shipped) => setting.Get(_host.Config) is { Length: > 0 } file ? file : shipped;
+
     FontSet LoadFont()
     {
         _codepoints.AddContent(_host.Content);
         _codepoints.AddScene(_host.Scenes.Active);
-        string path = _options.FontPath ?? _host.Config.Get("font", DefaultFont);
+        string path = _options.FontPath ?? FontSetting(GameSettings.Font, DefaultFont);
         return new FontSet(path, _codepoints, _host.Log);
     }
 
     /// <summary>The bold face of headings, ASCII only; none (headings take the main face) when it cannot load.</summary>
     FontSet? LoadTitleFont()
     {
-        string path = _host.Config.Get("titleFont", DefaultTitleFont);
+        string path = FontSetting(GameSettings.TitleFont, DefaultTitleFont);
         if (!File.Exists(path))
         {
             _host.Log.Warn($"Title font '{path}' not found; headings use the main font.");
@@ -231,7 +233,7 @@ public sealed class DesktopApp : IDisposable
         _shownScene = scene;
         if (!_codepoints.AddScene(scene) || _font.IsFallback) return;
         var old = _font;
-        _font = new FontSet(_options.FontPath ?? _host.Config.Get("font", DefaultFont), _codepoints, _host.Log);
+        _font = new FontSet(_options.FontPath ?? FontSetting(GameSettings.Font, DefaultFont), _codepoints, _host.Log);
         _text = new TextDrawer(_font);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);

@@ -107,7 +107,7 @@ public static class GameHostFactory
 
     /// <summary>A loader of the content folder that knows the game's components.</summary>
     public static ContentLoader NewLoader(string contentDir) =>
-        new ContentLoader(contentDir).RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly);
+        Rankrunner.Game.GameComponents.Loader(contentDir);
 
     /// <summary>
     /// Loads the scene asked for by name or build index; with none, the first of the build list (the main menu).

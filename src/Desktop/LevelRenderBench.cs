@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop;
 

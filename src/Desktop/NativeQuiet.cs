@@ -48,5 +48,5 @@ public readonly struct NativeQuiet : IDisposable
     [DllImport("libc")] static extern int dup(int fd);
     [DllImport("libc")] static extern int dup2(int fd, int fd2);
     [DllImport("libc")] static extern int close(int fd);
-    [DllImport("libc", CharSet = CharSet.Ansi)] static extern int open(string path, int flags);
+    [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] static extern int open(string path, int flags);
 }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Rankrunner.Desktop.Demo;
 using Rankrunner.Desktop.Rendering;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop;
 

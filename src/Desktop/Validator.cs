@@ -1,5 +1,3 @@
-using Rankrunner.Engine;
-
 namespace Rankrunner.Desktop;
 
 /// <summary>--validate: loads every piece of content and prints each fault with its file, object and field.</summary>
@@ -12,8 +10,7 @@ public static class Validator
             errors.WriteLine(problem);
             return 1;
         }
-        var report = new ContentValidator(contentDir)
-            .RegisterAssembly(typeof(Rankrunner.Game.Level.GameController).Assembly)
+        var report = Rankrunner.Game.GameComponents.Validator(contentDir)
             .Validate();
         foreach (var fault in report.Faults) errors.WriteLine(fault);
         if (!report.Ok)

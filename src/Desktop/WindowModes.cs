@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop;
 

@@ -1,5 +1,3 @@
-using Rankrunner.Desktop;
-
 namespace Rankrunner.Desktop.Tests;
 
 /// <summary>--replay refuses what it cannot play the same way, and says why.</summary>

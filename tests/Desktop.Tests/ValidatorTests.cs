@@ -1,5 +1,3 @@
-using Rankrunner.Desktop;
-
 namespace Rankrunner.Desktop.Tests;
 
 public class ValidatorTests

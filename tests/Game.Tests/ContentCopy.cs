@@ -1,5 +1,3 @@
-using Rankrunner.Game.Level;
-
 namespace Rankrunner.Game.Tests;
 
 /// <summary>The shipped content copied into a temporary folder that a test may edit; removed afterwards.</summary>
@@ -22,7 +20,7 @@ public sealed class ContentCopy : IDisposable
 
     public void Write(string relative, string text) => File.WriteAllText(Path.Combine(Root, relative), text);
 
-    public ContentLoader Loader() => new ContentLoader(Root).RegisterAssembly(typeof(GameController).Assembly);
+    public ContentLoader Loader() => GameComponents.Loader(Root);
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using Rankrunner.Game.Level;
-
 namespace Rankrunner.Game.Tests;
 
 /// <summary>The game's own content, as the window loads it, for tests that play shipped scenes.</summary>
@@ -24,7 +22,7 @@ public static class ShippedContent
     }
 
     public static void Install(TestHost t) =>
-        new ContentLoader(Dir).RegisterAssembly(typeof(GameController).Assembly).Install(t.Host);
+        GameComponents.Loader(Dir).Install(t.Host);
 
     /// <summary>A fresh host with the named scene loaded and one frame run; <paramref name="before"/> prepares the store.</summary>
     public static TestHost Load(string scene, Action<TestHost>? before = null)

@@ -1,11 +1,8 @@
-using System.Numerics;
-using Rankrunner.Engine;
-
 namespace Rankrunner.Testing;
 
 /// <summary>
 /// Devices set by hand for headless input tests: hold keys, pad buttons and mouse buttons, push sticks, move the
-/// mouse. <see cref="Poll"/> runs the same router the window uses against a layout of the scene on screen.
+/// mouse. <c>Poll</c> runs the same router the window uses against a layout of the scene on screen.
 /// </summary>
 public sealed class FakeDevices : IInputDevices
 {

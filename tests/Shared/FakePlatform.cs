@@ -1,4 +1,3 @@
-using Rankrunner.Engine;
 namespace Rankrunner.Testing;
 
 /// <summary>Records what the game asked of the operating system.</summary>

@@ -1,4 +1,3 @@
-using Rankrunner.Engine;
 namespace Rankrunner.Testing;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rankrunner.Engine;
+using Rankrunner.Game;
 
 namespace Rankrunner.Desktop.Ads;
 
@@ -21,11 +22,6 @@ namespace Rankrunner.Desktop.Ads;
 /// </summary>
 public sealed class HouseAds : IAdSdk
 {
-    public const string EnabledSetting = "adsEnabled";
-    public const string LoadSecondsSetting = "adLoadSeconds";
-    public const string VideoSecondsSetting = "adVideoSeconds";
-    public const string CardSecondsSetting = "adCardSeconds";
-
     public enum Slot { Empty, Loading, Loaded, Showing }
 
     enum Pending { RewardedLoaded, Rewarded, RewardedClosed }
@@ -53,27 +49,27 @@ public sealed class HouseAds : IAdSdk
     /// </summary>
     public static IAdSdk Create(GameConfig config, Log? log = null)
     {
-        string enabled = config.Get(EnabledSetting);
+        string enabled = GameSettings.AdsEnabled.Get(config);
         if (enabled is not ("true" or "false"))
         {
-            log?.Error($"Setting '{EnabledSetting}' must be true or false, not '{Log.Escape(enabled)}': the game runs without ads.");
+            log?.Error($"Setting '{GameSettings.AdsEnabled.Key}' must be true or false, not '{Log.Escape(enabled)}': the game runs without ads.");
             return new NoAds();
         }
         if (enabled == "false") return new NoAds();
-        if (!TrySeconds(config, LoadSecondsSetting, log, out float load) || !TrySeconds(config, VideoSecondsSetting, log, out float video)
-            || !TrySeconds(config, CardSecondsSetting, log, out float card))
+        if (!TrySeconds(config, GameSettings.AdLoadSeconds, log, out float load) || !TrySeconds(config, GameSettings.AdVideoSeconds, log, out float video)
+            || !TrySeconds(config, GameSettings.AdCardSeconds, log, out float card))
             return new NoAds();
         // Each run starts the tips somewhere else, so a player who restarts often still meets them all.
         return new HouseAds(load, video, card) { TipsShown = Environment.TickCount & 0xff };
     }
 
-    static bool TrySeconds(GameConfig config, string key, Log? log, out float seconds)
+    static bool TrySeconds(GameConfig config, ConfigText setting, Log? log, out float seconds)
     {
-        string text = config.Get(key);
+        string text = setting.Get(config);
         if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out seconds)
             && float.IsFinite(seconds) && seconds >= 0f)
             return true;
-        log?.Error($"Setting '{key}' must be a number of seconds, not '{Log.Escape(text)}': the game runs without ads.");
+        log?.Error($"Setting '{setting.Key}' must be a number of seconds, not '{Log.Escape(text)}': the game runs without ads.");
         return false;
     }
 

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Rankrunner.Game.Debug;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop.Debug;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Engine;
 using Rankrunner.Game.Debug;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop.Debug;
 

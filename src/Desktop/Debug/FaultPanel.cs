@@ -1,6 +1,6 @@
-using Raylib_cs;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop.Debug;
 

@@ -16,7 +16,7 @@ public sealed class DemoEffects : Component
 
     float _next = 0.1f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = (float)Time.TotalTime;
         for (int i = 0; i < Spinners.Length; i++)

@@ -9,7 +9,7 @@ public sealed class DemoMover : Component
     public Joystick? Joystick { get; set; }
     public float Speed { get; set; } = 4f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float h = Joystick?.Horizontal ?? Host.Input.Horizontal;
         float v = Joystick?.Vertical ?? Host.Input.Vertical;

@@ -21,17 +21,11 @@ public static class DemoScene
     /// </summary>
     public static bool Load(GameHost host, ContentLoader loader, int extraShapes = 0)
     {
-        var faults = new List<string>();
-        var scene = loader.BuildScene(host, File, Name, -1, faults);
-        if (scene is null || faults.Count > 0)
-        {
-            host.Log.Error(string.Join("\n", faults.Count > 0 ? faults : new List<string> { $"{File}: could not be loaded" }));
-            return false;
-        }
-        host.Scenes.LoadBuilt(scene);
-        host.Frame(0f);
         try
         {
+            // The demo is no level of the build list: it is built as one and shown outside the list.
+            host.Scenes.LoadBuilt(loader.BuildScene(host, new BuildEntry(Name, File), -1));
+            host.Frame(0f);
             Animate(host, host.Scenes.Active!, extraShapes);
         }
         catch (ContentException e)

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
-using Rankrunner.Desktop.Ui;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop.Input;
 

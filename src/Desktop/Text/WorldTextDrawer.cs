@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Rankrunner.Engine;
+using Raylib_cs;
 using Camera = Rankrunner.Engine.Camera;
 
 namespace Rankrunner.Desktop.Text;

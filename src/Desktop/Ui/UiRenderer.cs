@@ -1,8 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
 using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
 using Rankrunner.Engine;
+using Raylib_cs;
 
 namespace Rankrunner.Desktop.Ui;
 

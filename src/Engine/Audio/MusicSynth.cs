@@ -26,7 +26,12 @@ public static class MusicSynth
 
     public static int WaveOf(string name) => name switch
     {
-        "sine" => Sine, "triangle" => Triangle, "square" => Square, "saw" => Saw, "noise" => Noise, _ => -1,
+        "sine" => Sine,
+        "triangle" => Triangle,
+        "square" => Square,
+        "saw" => Saw,
+        "noise" => Noise,
+        _ => -1,
     };
 
     /// <summary>One sample of a periodic wave at phase <paramref name="f"/> in [0, 1) stepping <paramref name="dt"/> a sample.</summary>

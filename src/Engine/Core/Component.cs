@@ -24,7 +24,7 @@ public abstract class Component
 
     public ComponentState State { get; internal set; }
 
-    internal Hooks HookMask { get; } 
+    internal Hooks HookMask { get; }
 
     /// <summary>True once the enable hook has run and the disable hook has not followed it.</summary>
     internal bool EnableNotified { get; set; }

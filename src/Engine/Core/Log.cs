@@ -44,7 +44,7 @@ public sealed class Log
         var sb = new StringBuilder(text.Length + 8);
         foreach (char c in text)
         {
-            if (char.IsControl(c) && c != '\n' && c != '\t') sb.Append("\\u").Append(((int)c).ToString("x4"));
+            if (char.IsControl(c) && c != '\n' && c != '\t') sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
         return sb.ToString();
@@ -65,7 +65,7 @@ public sealed class Log
         var sb = new StringBuilder(text.Length + 8);
         foreach (char c in text)
         {
-            if (MustEscapeInLine(c)) sb.Append("\\u").Append(((int)c).ToString("x4"));
+            if (MustEscapeInLine(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
         return sb.ToString();

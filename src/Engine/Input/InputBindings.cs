@@ -258,15 +258,15 @@ public sealed class InputBindings
     public (InputAction A, InputAction B)? FirstConflict()
     {
         for (int i = 1; i < ActionCount; i++)
-        for (int j = i + 1; j < ActionCount; j++)
-        {
-            var a = (InputAction)i;
-            var b = (InputAction)j;
-            if (GroupOf(a) != GroupOf(b)) continue;
-            var x = _bindings[i];
-            var y = _bindings[j];
-            if (Shares(x.Key, y) || Shares(x.Key2, y) || (x.Pad != PadButton.None && x.Pad == y.Pad)) return (a, b);
-        }
+            for (int j = i + 1; j < ActionCount; j++)
+            {
+                var a = (InputAction)i;
+                var b = (InputAction)j;
+                if (GroupOf(a) != GroupOf(b)) continue;
+                var x = _bindings[i];
+                var y = _bindings[j];
+                if (Shares(x.Key, y) || Shares(x.Key2, y) || (x.Pad != PadButton.None && x.Pad == y.Pad)) return (a, b);
+            }
         return null;
     }
 

@@ -89,21 +89,21 @@ internal sealed class NavMeshBuilder
         int z1 = Math.Min(_d - 1, (int)MathF.Floor((shape.Max.Z - _oz) / _cs));
         float half = _cs * 0.5f;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            float cx = _ox + (x + 0.5f) * _cs, cz = _oz + (z + 0.5f) * _cs;
-            if (!shape.Span(cx, cz, out float bottom, out float top, out Vector3 n))
+            for (int x = x0; x <= x1; x++)
             {
-                // The centre line misses: the shape may still cross the cell (a thin wall, the rim of a box).
-                Vector2 q = shape.OutlinePoint(cx, cz);
-                if (MathF.Abs(q.X - cx) > half || MathF.Abs(q.Y - cz) > half) continue;
-                if (!shape.Span(q.X, q.Y, out bottom, out top, out n)) continue;
+                float cx = _ox + (x + 0.5f) * _cs, cz = _oz + (z + 0.5f) * _cs;
+                if (!shape.Span(cx, cz, out float bottom, out float top, out Vector3 n))
+                {
+                    // The centre line misses: the shape may still cross the cell (a thin wall, the rim of a box).
+                    Vector2 q = shape.OutlinePoint(cx, cz);
+                    if (MathF.Abs(q.X - cx) > half || MathF.Abs(q.Y - cz) > half) continue;
+                    if (!shape.Span(q.X, q.Y, out bottom, out top, out n)) continue;
+                }
+                byte area = shape.Area;
+                if (n.Y < minNormalY) area = NotWalkable;
+                float ny = MathF.Max(n.Y, 1e-3f);
+                AddSpan(z * _w + x, bottom, top, -n.X / ny, -n.Z / ny, area);
             }
-            byte area = shape.Area;
-            if (n.Y < minNormalY) area = NotWalkable;
-            float ny = MathF.Max(n.Y, 1e-3f);
-            AddSpan(z * _w + x, bottom, top, -n.X / ny, -n.Z / ny, area);
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -632,35 +632,35 @@ public sealed class NavigationSystem
             bool aMoves = a.Speed > 0f && !a.IsStopped;
             int cx = _sepCell[i * 2], cz = _sepCell[i * 2 + 1];
             for (int oz = -1; oz <= 1; oz++)
-            for (int ox = -1; ox <= 1; ox++)
-            {
-                int bx = cx + ox, bz = cz + oz;
-                for (int j = _sepHead[SepHash(bx, bz)]; j >= 0; j = _sepNext[j])
+                for (int ox = -1; ox <= 1; ox++)
                 {
-                    // Each pair once, and only agents truly in that cell (buckets are shared by hashing).
-                    if (j <= i || _sepCell[j * 2] != bx || _sepCell[j * 2 + 1] != bz) continue;
-                    var b = _sepAgent[j];
-                    float dx = b.Surface.X - a.Surface.X, dz = b.Surface.Z - a.Surface.Z;
-                    float reach = a.Radius + b.Radius;
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= reach * reach || MathF.Abs(b.Surface.Y - a.Surface.Y) > climb) continue;
-                    bool bMoves = b.Speed > 0f && !b.IsStopped;
-                    if (!aMoves && !bMoves) continue;
-                    float d = MathF.Sqrt(d2);
-                    Vector3 dir;
-                    if (d < 1e-4f)
+                    int bx = cx + ox, bz = cz + oz;
+                    for (int j = _sepHead[SepHash(bx, bz)]; j >= 0; j = _sepNext[j])
                     {
-                        // Exactly on top of each other: part them along a direction fixed by their ids.
-                        float angle = (a.Id * 7 + b.Id * 13) * 0.7853982f;
-                        dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                        // Each pair once, and only agents truly in that cell (buckets are shared by hashing).
+                        if (j <= i || _sepCell[j * 2] != bx || _sepCell[j * 2 + 1] != bz) continue;
+                        var b = _sepAgent[j];
+                        float dx = b.Surface.X - a.Surface.X, dz = b.Surface.Z - a.Surface.Z;
+                        float reach = a.Radius + b.Radius;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= reach * reach || MathF.Abs(b.Surface.Y - a.Surface.Y) > climb) continue;
+                        bool bMoves = b.Speed > 0f && !b.IsStopped;
+                        if (!aMoves && !bMoves) continue;
+                        float d = MathF.Sqrt(d2);
+                        Vector3 dir;
+                        if (d < 1e-4f)
+                        {
+                            // Exactly on top of each other: part them along a direction fixed by their ids.
+                            float angle = (a.Id * 7 + b.Id * 13) * 0.7853982f;
+                            dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                        }
+                        else dir = new Vector3(dx / d, 0f, dz / d);
+                        float overlap = reach - d;
+                        float shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : 0f;
+                        a.Push -= dir * (overlap * shareA);
+                        b.Push += dir * (overlap * (1f - shareA));
                     }
-                    else dir = new Vector3(dx / d, 0f, dz / d);
-                    float overlap = reach - d;
-                    float shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : 0f;
-                    a.Push -= dir * (overlap * shareA);
-                    b.Push += dir * (overlap * (1f - shareA));
                 }
-            }
         }
         var m = _mesh;
         for (int i = 0; i < live; i++)

@@ -68,17 +68,29 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>The underlying world, for benchmarks and diagnostics.</summary>
+    /// <summary>The underlying world, for the engine's own tests.</summary>
     internal World Jitter => _world;
 
-    internal int BodyCount => _bodies.Count;
-    internal int ColliderCount => _colliders.Count;
-    internal int TriggerPairCount => _tracker.PairCount;
+    /// <summary>Whether bodies at rest fall asleep (they do in play); benchmarks keep them awake for the worst case.</summary>
+    public bool AllowSleep
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Trigger volumes and colliders inside each other after the last step.</summary>
+    public int TriggerPairCount => _tracker.PairCount;
 
     // ---- the step ------------------------------------------------------------------------------
 
-    /// <summary>One fixed step: the world step, then trigger entries and exits.</summary>
-    internal void Step(float dt)
+    /// <summary>
+    /// One fixed step: the world step, then trigger entries and exits. The host runs it in each fixed step; a
+    /// benchmark or a golden run may step physics alone with it.
+    /// </summary>
+    public void Step(float dt)
     {
         Flush();
         bool moved = PullPlacements(dt);

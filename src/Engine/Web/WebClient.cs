@@ -162,7 +162,9 @@ public sealed class WebClient : IDisposable
             bool all = true;
             foreach (var r in _running) if (!r.Finished) { all = false; break; }
             if (all) break;
+#pragma warning disable RS0030 // outside the frame: tests and shutdown wait here for the worker threads
             Thread.Sleep(5);
+#pragma warning restore RS0030
         }
         Poll();
     }

@@ -5,11 +5,10 @@ namespace Rankrunner.Game.Hero;
 /// <summary>
 /// Sits on the attack button. The first time the player holds attack with the stick pushed, long enough to
 /// notice that the hero does not run, a hint says that an attack plants the hero. Once per install: the stored
-/// setting <see cref="SettingKey"/> keeps it from showing again.
+/// setting <see cref="GameSettings.HoldAttackHintShown"/> keeps it from showing again.
 /// </summary>
 public class HoldAttackHint : Component
 {
-    public const string SettingKey = "HintHoldAttack";
 
     /// <summary>The notice shown, made the HUD's first child like the other notices.</summary>
     public Template? hint;
@@ -36,9 +35,9 @@ public class HoldAttackHint : Component
     bool AlreadyShown()
     {
         var settings = Host.Settings;
-        if (!settings.HasKey(SettingKey)) return false;
-        if (settings.GetInt(SettingKey, -1) == 1) return true;
-        Host.Log.Warn($"Stored setting '{SettingKey}' is not 1: the hold-attack hint has not been shown yet");
+        if (!settings.HasKey(GameSettings.HoldAttackHintShown.Key)) return false;
+        if (settings.GetInt(GameSettings.HoldAttackHintShown.Key, -1) == 1) return true;
+        Host.Log.Warn($"Stored setting '{GameSettings.HoldAttackHintShown.Key}' is not 1: the hold-attack hint has not been shown yet");
         return false;
     }
 
@@ -59,7 +58,7 @@ public class HoldAttackHint : Component
 
     void Show()
     {
-        Host.Settings.SetInt(SettingKey, 1);
+        GameSettings.HoldAttackHintShown.Set(Host.Settings, 1);
         Enabled = false;
         if (hint is null || !hud.Exists()) return;
         Instantiate(hint, hud.Transform).Transform.SetAsFirstSibling();

@@ -5,5 +5,5 @@ namespace Rankrunner.Game.Level;
 /// <summary>The main menu's continue control: shown only once a level has been begun.</summary>
 public class ContinuedLvlCheck : Component
 {
-    protected override void Start() => SceneObject.SetActive(Host.Settings.GetInt(MenuButton.SaveLvlKey, 0) >= 1);
+    protected override void Start() => SceneObject.SetActive(GameSettings.SavedLevel.Get(Host.Settings) >= 1);
 }

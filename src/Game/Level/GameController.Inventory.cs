@@ -5,17 +5,12 @@ namespace Rankrunner.Game.Level;
 /// <summary>The stored progress of the player: coins, the last level begun and the inventory record.</summary>
 public partial class GameController
 {
-    // The stored-settings keys the level core reads and writes. An absent key reads as 0 or the empty string.
-    internal const string CoinKey = "Coin";
-    internal const string SaveLvlKey = "SaveLvl";
-    internal const string InvSaveKey = "InvSave";
-
     /// <summary>Ranks run from "Plim" (0) to "Hacker" (2).</summary>
     const int TopRank = 2;
 
     public void InvLoad()
     {
-        string text = Host.Settings.GetString(InvSaveKey);
+        string text = GameSettings.Inventory.Get(Host.Settings);
         if (text == "") return;
 
         if (!JsonRecord.TryFromJson(text, out SaveInventory? inv, out string error))
@@ -62,6 +57,6 @@ public partial class GameController
         }
         inv.playerLvl = plimlvl;
         inv.sliderLvl = sliderExp?.Value ?? 0f;
-        Host.Settings.SetString(InvSaveKey, JsonRecord.ToJson(inv));
+        GameSettings.Inventory.Set(Host.Settings, JsonRecord.ToJson(inv));
     }
 }

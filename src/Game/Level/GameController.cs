@@ -75,7 +75,7 @@ public partial class GameController : Component
 
         HpStart();
 
-        int storedCoins = Host.Settings.GetInt(CoinKey);
+        int storedCoins = GameSettings.Coins.Get(Host.Settings);
         SetText(coinText, storedCoins);
         coin = storedCoins;
 
@@ -93,7 +93,7 @@ public partial class GameController : Component
         }
 
         // Continuing the game restarts the last level begun.
-        Host.Settings.SetInt(SaveLvlKey, Host.Scenes.ActiveBuildIndex);
+        GameSettings.SavedLevel.Set(Host.Settings, Host.Scenes.ActiveBuildIndex);
         // A level once begun stays open in the level select.
         new LevelProgress(Host.Settings, Host.Log).Reach(SceneObject.Scene!.Name);
     }
@@ -112,7 +112,7 @@ public partial class GameController : Component
         coin += 1;
         levelCoins += 1;
         // Stored at once, so coins survive a level that is never finished.
-        Host.Settings.SetInt(CoinKey, coin);
+        GameSettings.Coins.Set(Host.Settings, coin);
         SetText(coinText, coin);
         if (shopCoinText is not null) SetText(shopCoinText, coin);
         ShowNotice(7);
@@ -206,7 +206,7 @@ public partial class GameController : Component
         }
     }
 
-    public void CoinFinish() => Host.Settings.SetInt(CoinKey, coin);
+    public void CoinFinish() => GameSettings.Coins.Set(Host.Settings, coin);
 
     public void ShopUpdate()
     {

@@ -34,7 +34,7 @@ public class LevelCard : Component
         var progress = new LevelProgress(Host.Settings, Host.Log);
         var record = progress.Read(build[index].Name);
         // The level to continue was begun, even in a save from before levels kept records.
-        if (Host.Settings.GetInt(MenuButton.SaveLvlKey) == index) record.reached = true;
+        if (GameSettings.SavedLevel.Get(Host.Settings) == index) record.reached = true;
         var before = firstLevel ? null : progress.Read(build[index - 1].Name);
         unlocked = LevelProgress.IsUnlocked(firstLevel, record, before);
 

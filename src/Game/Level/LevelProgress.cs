@@ -9,8 +9,6 @@ namespace Rankrunner.Game.Level;
 /// </summary>
 public sealed class LevelProgress
 {
-    public const string KeyPrefix = "LevelRecord.";
-
     readonly StoredSettings _settings;
     readonly Log _log;
 
@@ -20,7 +18,7 @@ public sealed class LevelProgress
         _log = log;
     }
 
-    public static string KeyFor(string scene) => KeyPrefix + scene;
+    public static string KeyFor(string scene) => GameSettings.LevelRecord(scene).Key;
 
     /// <summary>The level's record; a fresh one when none is stored or the stored one is damaged.</summary>
     public LevelRecord Read(string scene)

@@ -11,18 +11,11 @@ namespace Rankrunner.Game.Level;
 /// </summary>
 public class MenuButton : Component
 {
-    public const string ConnectivityUrlSetting = "connectivityCheckUrl";
-
     /// <summary>The check only needs an answer; a reply larger than this does not count as one.</summary>
     public const int ConnectivityReplyBytes = 16 * 1024;
 
     public const int MainMenuIndex = 0;
     public const string IntroSceneName = "FirstIntro";
-
-    // Stored settings shared with the level controller's saved progress.
-    public const string CoinKey = "Coin";
-    public const string SaveLvlKey = "SaveLvl";
-    public const string PlayerChoiseKey = "PlayerChoise";
 
     public int lvlNumber;
     public UiButton? adbtnclick;
@@ -33,7 +26,7 @@ public class MenuButton : Component
     /// <summary>One request, no retry and no time limit of its own.</summary>
     IEnumerator ConnectivityCheck()
     {
-        var request = Host.Web.Get(Host.Config.Get(ConnectivityUrlSetting), ConnectivityReplyBytes);
+        var request = Host.Web.Get(GameSettings.ConnectivityCheckUrl.Get(Host.Config), ConnectivityReplyBytes);
         yield return request;
         if (request.Error is not null) yield break;
         // A scene without an advertising object keeps whatever link its content gave the button.
@@ -62,7 +55,7 @@ public class MenuButton : Component
     {
         Host.Time.TimeScale = 1f;
         Host.Scenes.LoadScene(IntroSceneName);
-        Host.Settings.SetInt(CoinKey, 0);
+        GameSettings.Coins.Set(Host.Settings, 0);
     }
 
     public void ExitGame() => Host.Quit();
@@ -74,12 +67,12 @@ public class MenuButton : Component
     }
 
     /// <summary>Nothing on the main menu's continue is stored before a level has begun: it falls back to the menu.</summary>
-    public void ContinueGame() => Load(Host.Settings.GetInt(SaveLvlKey, MainMenuIndex));
+    public void ContinueGame() => Load(GameSettings.SavedLevel.Get(Host.Settings));
 
     public void FinishLastLvl()
     {
         Interstitial();
-        Load(Host.Scenes.ActiveBuildIndex + Host.Settings.GetInt(PlayerChoiseKey, 0) + 1);
+        Load(Host.Scenes.ActiveBuildIndex + GameSettings.PlayerChoice.Get(Host.Settings) + 1);
     }
 
     public void AdReward()

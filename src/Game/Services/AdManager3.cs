@@ -10,9 +10,6 @@ namespace Rankrunner.Game.Services;
 /// </summary>
 public class AdManager3 : Component
 {
-    public const string BannerUnitSetting = "bannerAdUnitId";
-    public const string InterstitialUnitSetting = "interstitialAdUnitId";
-    public const string RewardedUnitSetting = "rewardedAdUnitId";
 
     // Created once and reused: nothing waits for the SDK to finish initialising.
     static readonly Action InitComplete = static () => { };
@@ -41,13 +38,13 @@ public class AdManager3 : Component
     public void RequestInterstitial()
     {
         interstitialAd = Host.Ads;
-        interstitialAd.LoadInterstitial(Host.Config.Get(InterstitialUnitSetting));
+        interstitialAd.LoadInterstitial(GameSettings.InterstitialAdUnit.Get(Host.Config));
     }
 
     public void RequestBanner()
     {
         bannerView = Host.Ads;
-        bannerView.LoadBanner(Host.Config.Get(BannerUnitSetting), BannerPosition.Top, BannerSize.FullWidthAdaptive);
+        bannerView.LoadBanner(GameSettings.BannerAdUnit.Get(Host.Config), BannerPosition.Top, BannerSize.FullWidthAdaptive);
     }
 
     /// <summary>Shows the interstitial if one has loaded. Nothing loads another, so a scene shows at most one.</summary>
@@ -63,7 +60,7 @@ public class AdManager3 : Component
     {
         _time ??= Host.Time;
         rewardBasedVideo ??= Host.Ads;
-        rewardBasedVideo.LoadRewarded(Host.Config.Get(RewardedUnitSetting));
+        rewardBasedVideo.LoadRewarded(GameSettings.RewardedAdUnit.Get(Host.Config));
         if (adBtn is not null) adBtn.Interactable = false;
         // A second request must not leave the handlers subscribed twice (the reward would be granted twice).
         Unsubscribe();

@@ -10,7 +10,6 @@ namespace Rankrunner.Game.Services;
 public class LanguageChoice : Component
 {
     /// <summary>Stored setting holding the player's language code ("ru", "ar", ...); absent means the device's.</summary>
-    public const string SettingKey = "Language";
 
     /// <summary>The choices in the order the options page steps through them ("" for the device's language), and
     /// each one's name in its own language, in step.</summary>
@@ -22,7 +21,7 @@ public class LanguageChoice : Component
 
     readonly List<LocalizationText> _texts = new();
 
-    public static string Chosen(StoredSettings settings) => settings.GetString(SettingKey);
+    public static string Chosen(StoredSettings settings) => GameSettings.Language.Get(settings);
 
     /// <summary>The name of the choice in use, as the options page shows it.</summary>
     public string ChosenName
@@ -39,8 +38,8 @@ public class LanguageChoice : Component
     public void Choose(string languageCode)
     {
         languageCode = languageCode?.Trim() ?? "";
-        if (languageCode.Length == 0) Host.Settings.DeleteKey(SettingKey);
-        else Host.Settings.SetString(SettingKey, languageCode);
+        if (languageCode.Length == 0) GameSettings.Language.Delete(Host.Settings);
+        else GameSettings.Language.Set(Host.Settings, languageCode);
         LocalizationManager.GameLanguage = Localization.LanguageFor(languageCode.Length > 0 ? languageCode : Host.Platform.DeviceLanguage);
         if (Host.Scenes.Active is not { } scene) return;
         var roots = scene.RootObjects;

@@ -10,7 +10,7 @@ public class Localization : Component
 {
     protected override void Awake()
     {
-        string chosen = Host.Settings.GetString(LanguageChoice.SettingKey);
+        string chosen = GameSettings.Language.Get(Host.Settings);
         LocalizationManager.GameLanguage = LanguageFor(chosen.Length > 0 ? chosen : Host.Platform.DeviceLanguage);
     }
 

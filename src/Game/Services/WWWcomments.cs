@@ -12,7 +12,6 @@ namespace Rankrunner.Game.Services;
 /// </summary>
 public class WWWcomments : Component
 {
-    public const string UrlSetting = "commentsCountUrl";
 
     /// <summary>The counter file is a few bytes; a bigger reply is not our file.</summary>
     public const int MaxReplyBytes = WebClient.DefaultMaxBytes;
@@ -27,7 +26,7 @@ public class WWWcomments : Component
 
     IEnumerator GetText()
     {
-        var request = Host.Web.Get(Host.Config.Get(UrlSetting), MaxReplyBytes);
+        var request = Host.Web.Get(GameSettings.CommentsCountUrl.Get(Host.Config), MaxReplyBytes);
         yield return request;
         if (request.IsNetworkError)
         {

@@ -10,7 +10,6 @@ namespace Rankrunner.Game.Services;
 /// </summary>
 public class wwwLastCommentators : Component
 {
-    public const string UrlSetting = "commentNamesUrl";
 
     public const int MaxReplyBytes = WebClient.DefaultMaxBytes;
 
@@ -23,7 +22,7 @@ public class wwwLastCommentators : Component
 
     IEnumerator GetText()
     {
-        var request = Host.Web.Get(Host.Config.Get(UrlSetting), MaxReplyBytes);
+        var request = Host.Web.Get(GameSettings.CommentNamesUrl.Get(Host.Config), MaxReplyBytes);
         yield return request;
         if (request.IsNetworkError)
         {

@@ -68,7 +68,8 @@ public sealed class ContentFuzzer
                     lock (running) running[worker] = (0, 0);
                     lock (totals) Count(totals, result, seen);
                 }
-            }, 256 * 1024 * 1024) { IsBackground = true, Name = $"fuzz {worker}" };
+            }, 256 * 1024 * 1024)
+            { IsBackground = true, Name = $"fuzz {worker}" };
             threads[w].Start();
         }
         // A mutant past its deadline is a hang: noted, and its worker left behind (it dies with the process).

@@ -1,5 +1,4 @@
 using Rankrunner.Game.Hero;
-using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests.Input;
 

@@ -79,7 +79,7 @@ public class LevelSelectTests
     [Fact]
     public void TheLevelToContinue_IsOpen_InASaveFromBeforeRecords()
     {
-        using var s = new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(MenuButton.SaveLvlKey, 5));
+        using var s = new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(GameSettings.SavedLevel.Key, 5));
         s.Key(Key.L);
         s.Frame();
         Assert.Equal(new[] { "open new", "locked", "locked", "open new", "locked", "locked" }, Cards(s));
@@ -93,7 +93,7 @@ public class LevelSelectTests
 
         s.Gc.timer = 100f;
         MenuFocusTests.ReachTheFinish(s);
-        Assert.Equal(("Enemies in level", s.Gc.enemyScore.ToString()), (Line("ScoreLabel"), Line("Score")));
+        Assert.Equal(("Enemies in level", s.Gc.enemyScore.ToString(System.Globalization.CultureInfo.InvariantCulture)), (Line("ScoreLabel"), Line("Score")));
         Assert.Equal(("Coins collected", "Rank", "Time"), (Line("CoinsLabel"), Line("RankNameLabel"), Line("TimeLabel")));
         Assert.Equal(("Best time", "1:40", "1:40"), (Line("BestTimeLabel"), Line("Time"), Line("BestTime")));
         Assert.False(s.Hud("Results/NewRecord").ActiveSelf);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rankrunner.Game.Level;
 
 namespace Rankrunner.Game.Tests.Input;
@@ -86,7 +85,7 @@ public class MenuFocusTests
         switch (menu)
         {
             case "MainPage": return new ShippedScreen("MainMenu");
-            case "MainPageWithContinue": return new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(MenuButton.SaveLvlKey, 3));
+            case "MainPageWithContinue": return new ShippedScreen("MainMenu", t => t.Host.Settings.SetInt(GameSettings.SavedLevel.Key, 3));
             case "LevelsPage":
             {
                 var s = new ShippedScreen("MainMenu");

@@ -119,8 +119,8 @@ public class ServicesBoardTests
         Assert.Equal(CountContent, board.CountText.Text);
         Assert.Equal(NamesContent, board.NamesText.Text);
         Assert.True(board.Offline.ActiveSelf);
-        Assert.Contains(lines, l => l.StartsWith("Comment counter: "));
-        Assert.Contains(lines, l => l.StartsWith("Comment names: "));
+        Assert.Contains(lines, l => l.StartsWith("Comment counter: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Comment names: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rankrunner.Game.Services;
 
 namespace Rankrunner.Game.Tests.Services;

@@ -113,7 +113,7 @@ public class ServicesLocalizationTests : IDisposable
         var choice = scene.CreateObject("Options").AddComponent<LanguageChoice>();
         t.Host.Time.TimeScale = 0f;
         choice.Choose("tr");
-        Assert.Equal("tr", t.Host.Settings.GetString(LanguageChoice.SettingKey));
+        Assert.Equal("tr", t.Host.Settings.GetString(GameSettings.Language.Key));
         Assert.Equal("Yeni oyun", title.Text);
         t.Step();
         Assert.Same(scene, t.Host.Scenes.Active);
@@ -123,7 +123,7 @@ public class ServicesLocalizationTests : IDisposable
         Assert.Equal("Yeni oyun", later.GetComponent<UiText>()!.Text);
 
         choice.UseDeviceLanguage();
-        Assert.False(t.Host.Settings.HasKey(LanguageChoice.SettingKey));
+        Assert.False(t.Host.Settings.HasKey(GameSettings.Language.Key));
         Assert.Equal("Новая игра", title.Text);
         Assert.Equal("Позже", later.GetComponent<UiText>()!.Text);
     }
