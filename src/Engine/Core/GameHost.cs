@@ -57,6 +57,9 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationSystem Navigation { get; }
 
+    /// <summary>Where the last frame's time went, stage by stage, and the bytes it allocated.</summary>
+    public FrameTimer Timer { get; } = new();
+
     /// <summary>What stands between the camera and the hero, faded; the window runs it before it draws.</summary>
     public SeeThroughSystem SeeThrough { get; } = new();
 
@@ -81,6 +84,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        Timer.BeginFrame();
         Time.BeginFrame(unscaledDelta);
         if (Options.Version != _optionsApplied) ApplyOptions();
         var scene = Scenes.Active;
@@ -88,23 +92,32 @@ public sealed class GameHost : IDisposable
         Web.Poll();
         PumpAds();
         Ui.DeliverPending();
+        Timer.Lap(FrameStage.Input);
 
         scene?.RunPendingStarts();
+        Timer.Lap(FrameStage.Starts);
 
         int steps = Time.TakeFixedSteps();
         for (int i = 0; i < steps && scene is not null; i++)
         {
             scene.RunFixedUpdates();
+            Timer.Lap(FrameStage.FixedSteps);
             Physics.Step(Time.FixedDeltaTime);
+            Timer.Lap(FrameStage.Physics);
         }
 
         scene?.RunUpdates();
+        Timer.Lap(FrameStage.FrameSteps);
 
         Routines.ResumeAll(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Timer.Lap(FrameStage.Routines);
         Navigation.Step(Time.DeltaTime);
+        Timer.Lap(FrameStage.Navigation);
         scene?.RunSystemUpdates();
+        Timer.Lap(FrameStage.Systems);
 
         EndFrame();
+        Timer.EndFrame();
     }
 
     int _optionsApplied = -1;
