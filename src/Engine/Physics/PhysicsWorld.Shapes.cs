@@ -12,6 +12,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Builds the parts that wait and sets the masses of bodies whose shapes changed.</summary>
     void Flush()
     {
+        if (_pairsStale)
+        {
+            _pairsStale = false;
+            // Setting the filter makes the tree gather its pairs anew.
+            _world.DynamicTree.Filter = ContactPairs.MayTouch;
+        }
         for (int i = 0; i < _rebuild.Count; i++)
         {
             var c = _rebuild[i];
@@ -191,8 +197,9 @@ public sealed partial class PhysicsWorld
     /// Puts the body at the centre of mass of its solid parts (triggers weigh nothing) and gives it the
     /// inertia of those parts, scaled to the body's mass. Without solid parts the mass sits at the origin.
     /// </summary>
-    static void Balance(RigidBody rb, JBody body)
+    void Balance(RigidBody rb, JBody body)
     {
+        CatchUpOrientation(rb);
         var shapes = body.Shapes;
         float total = 0f;
         JVector weighted = JVector.Zero;
@@ -223,5 +230,18 @@ public sealed partial class PhysicsWorld
         }
         inertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
         body.SetMassInertia(inertia, mass, false);
+        rb.TurnsFreely = TurnsFreely(rb, shapes);
+    }
+
+    static bool TurnsFreely(RigidBody rb, IReadOnlyList<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    {
+        if (shapes.Count == 0) return false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderPart { Collider: CapsuleCollider or SphereCollider } part) return false;
+            if (part.Collider.SceneObject != rb.SceneObject) return false;
+            if (MathF.Abs(part.Translation.X) > 1e-5f || MathF.Abs(part.Translation.Z) > 1e-5f) return false;
+        }
+        return true;
     }
 }

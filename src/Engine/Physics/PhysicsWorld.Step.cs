@@ -81,7 +81,17 @@ public sealed partial class PhysicsWorld
             {
                 body.Position = target.ToJ();
             }
-            if (turned) body.Orientation = rotation.ToJ();
+            if (turned)
+            {
+                // An upright capsule (or a ball) turned about the vertical fills the same space: its bounds in
+                // the tree stay as they are, so a crowd of walkers turning costs no broad-phase updates.
+                if (rb.IsKinematic && rb.TurnsFreely && SameUp(rotation, body.Orientation)) rb.OrientationLags = true;
+                else
+                {
+                    body.Orientation = rotation.ToJ();
+                    rb.OrientationLags = false;
+                }
+            }
             rb.SyncedPosition = position;
             rb.SyncedRotation = rotation;
             if (placed || turned) { rb.MovedStep = _step; moved = true; }
@@ -116,6 +126,17 @@ public sealed partial class PhysicsWorld
         }
         Flush();
         return moved;
+    }
+
+    static bool SameUp(Quaternion rotation, JQuaternion orientation) =>
+        Vector3.Dot(Vector3.Transform(Vector3.UnitY, rotation), Vector3.Transform(Vector3.UnitY, orientation.ToNumerics())) > 0.99999f;
+
+    /// <summary>Gives a body whose orientation lagged its object's turn that turn, before anything reads it.</summary>
+    internal void CatchUpOrientation(RigidBody rb)
+    {
+        if (!rb.OrientationLags || rb.Body is not { } body) return;
+        rb.OrientationLags = false;
+        body.Orientation = rb.SyncedRotation.ToJ();
     }
 
     /// <summary>Dynamic bodies place their objects where the step took them.</summary>

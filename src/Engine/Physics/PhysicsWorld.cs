@@ -49,6 +49,15 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new TriggerFilter(),
         };
+        _world.DynamicTree.Filter = ContactPairs.MayTouch;
+    }
+
+    /// <summary>A body became dynamic: pairs the tree turned away while it was kinematic are looked for again.</summary>
+    bool _pairsStale;
+
+    internal void MotionChanged(RigidBody rb)
+    {
+        if (rb.World == this && !rb.IsKinematic) _pairsStale = true;
     }
 
     /// <summary>Engine-wide gravity, settable at any time; sleeping bodies wake on a change.</summary>
