@@ -20,5 +20,6 @@ public static class Benchmarks
         ("music", MusicBench.Run),
         ("mixer", MixerBench.Run),
         ("fight-mix", FightMixBench.Run),
+        ("horde", HordeBench.Run),
     };
 }
