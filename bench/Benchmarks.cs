@@ -21,5 +21,6 @@ public static class Benchmarks
         ("mixer", MixerBench.Run),
         ("fight-mix", FightMixBench.Run),
         ("horde", HordeBench.Run),
+        ("crowd-scale", HordeBench.RunScale),
     };
 }

@@ -5,8 +5,8 @@ namespace Rankrunner.Bench;
 
 /// <summary>
 /// The shipped Horde scene headless (300 zombies chasing the hero, who runs to and fro among them): the whole
-/// frame, its bytes and where its time goes by engine stage. Then the crowd bench's arena at 250 and at 2,000
-/// enemies (four wanderers to a chaser), and how much dearer the large crowd is per frame.
+/// frame, its bytes and where its time goes by engine stage; `crowd-scale` runs the crowd bench's arena at 250 and
+/// at 2,000 enemies (four wanderers to a chaser) and compares their frames.
 /// </summary>
 public static class HordeBench
 {
@@ -42,6 +42,11 @@ public static class HordeBench
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
+    }
+
+    /// <summary>The crowd bench's arena at 250 and at 2,000 enemies: how much dearer the large crowd is per frame.</summary>
+    public static void RunScale()
+    {
         var small = EnemyBench.Run(200, 50, print: false, h => PrintStages(h, "    "));
         Console.WriteLine($"crowd of 250 (200 wandering, 50 chasing): {small}");
         var large = EnemyBench.Run(1600, 400, print: false, h => PrintStages(h, "    "));
@@ -57,6 +62,10 @@ public static class HordeBench
         for (int i = 0; i < FrameTimer.StageCount; i++)
             line.Append(' ').Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(t.MeanMs((FrameStage)i).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)).Append(',');
         line.Length--;
+        line.Append("; bytes/frame:");
+        for (int i = 0; i < FrameTimer.StageCount; i++)
+            if (t.MeanBytes((FrameStage)i) > 0)
+                line.Append(' ').Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(t.MeanBytes((FrameStage)i).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
         Console.WriteLine(line.ToString());
     }
 }

@@ -50,6 +50,7 @@ public static class RenderBench
         var present = new double[Measured];
         var collect = new double[Measured];
         long bytes = 0;
+        host.Timer.ResetTotals();
         for (int i = 0; i < Measured; i++)
         {
             long b0 = Stopwatch.GetTimestamp();
@@ -82,6 +83,10 @@ public static class RenderBench
         output.WriteLine($"start-up to first frame: {startup:0} ms (goal < 2000)");
         output.WriteLine($"window frame:  median {median:0.00} ms, p95 {Percentile(times, 0.95):0.00} ms (goal < 16.7)");
         output.WriteLine($"  of which:    game frame + input + layout {Median(game):0.00}, 3D submission {Median(scene3d):0.00} (scene walk {Median(collect):0.00}), 3D texts + UI {Median(overlay):0.00}, finish + present {Median(present):0.00} (medians, ms)");
+        var stages = new System.Text.StringBuilder("  engine stages (mean ms):");
+        for (int i = 0; i < FrameTimer.StageCount; i++)
+            stages.Append(' ').Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(host.Timer.MeanMs((FrameStage)i).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        output.WriteLine(stages.ToString());
         output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same batches: solid, shadows, transparent; no game, no UI; frames taken in turn with the window's)");
         output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.15)");
         output.WriteLine($"draw calls:    {drawCalls} instanced, {culled} shapes and shadows culled");

@@ -15,7 +15,9 @@ public sealed class FrameTimer
     readonly long[] _current = new long[StageCount];
     readonly long[] _last = new long[StageCount];
     readonly long[] _sum = new long[StageCount];
-    long _frameStart, _lapStart, _bytesStart, _lastFrameTicks, _sumFrameTicks;
+    readonly long[] _bytes = new long[StageCount];
+    readonly long[] _sumBytes = new long[StageCount];
+    long _frameStart, _lapStart, _bytesStart, _lapBytes, _lastFrameTicks, _sumFrameTicks;
     int _summed;
 
     /// <summary>The stage's name as the overlay and the benches print it.</summary>
@@ -38,12 +40,19 @@ public sealed class FrameTimer
 
     public double MeanFrameMs => _summed == 0 ? 0 : ToMs(_sumFrameTicks) / _summed;
 
+    /// <summary>Bytes a stage allocated in the last frame.</summary>
+    public long LastBytes(FrameStage stage) => _bytes[(int)stage];
+
+    /// <summary>Mean bytes a stage allocated per frame since <see cref="ResetTotals"/>.</summary>
+    public double MeanBytes(FrameStage stage) => _summed == 0 ? 0 : _sumBytes[(int)stage] / (double)_summed;
+
     /// <summary>Bytes allocated by the game frames since <see cref="ResetTotals"/>.</summary>
     public long TotalBytes { get; private set; }
 
     public void ResetTotals()
     {
         Array.Clear(_sum);
+        Array.Clear(_sumBytes);
         _sumFrameTicks = 0;
         _summed = 0;
         TotalBytes = 0;
@@ -52,7 +61,8 @@ public sealed class FrameTimer
     internal void BeginFrame()
     {
         Array.Clear(_current);
-        _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        Array.Clear(_bytes);
+        _bytesStart = _lapBytes = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = _lapStart = Stopwatch.GetTimestamp();
     }
 
@@ -60,19 +70,23 @@ public sealed class FrameTimer
     internal void Lap(FrameStage stage)
     {
         long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _current[(int)stage] += now - _lapStart;
+        _bytes[(int)stage] += bytes - _lapBytes;
         _lapStart = now;
+        _lapBytes = bytes;
     }
 
     internal void EndFrame()
     {
         Lap(FrameStage.EndOfFrame);
         _lastFrameTicks = _lapStart - _frameStart;
-        FrameBytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+        FrameBytes = _lapBytes - _bytesStart;
         for (int i = 0; i < StageCount; i++)
         {
             _last[i] = _current[i];
             _sum[i] += _current[i];
+            _sumBytes[i] += _bytes[i];
         }
         _sumFrameTicks += _lastFrameTicks;
         TotalBytes += FrameBytes;
