@@ -19,7 +19,7 @@ public sealed unsafe class FrameOverlay
     const int LineCount = StageLines + 5;
 
     // Below the HUD's top row (health, coins, shop), so both stay readable.
-    const int Top = 110;
+    const int Top = 124;
 
     readonly byte[][] _lines = new byte[LineCount][];
     readonly double[] _stageSum = new double[StageLines];
