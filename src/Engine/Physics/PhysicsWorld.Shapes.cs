@@ -12,12 +12,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Builds the parts that wait and sets the masses of bodies whose shapes changed.</summary>
     void Flush()
     {
-        if (_pairsStale)
+        // A shape put back in the tree looks for its pairs again, now that its body may touch what it overlaps.
+        for (int i = 0; i < _madeDynamic.Count; i++)
         {
-            _pairsStale = false;
-            // Setting the filter makes the tree gather its pairs anew.
-            _world.DynamicTree.Filter = ContactPairs.MayTouch;
+            var rb = _madeDynamic[i];
+            if (rb.World != this || rb.IsKinematic || rb.Body is not { } body) continue;
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                _world.DynamicTree.RemoveProxy(shapes[k]);
+                _world.DynamicTree.AddProxy(shapes[k], body.IsActive);
+            }
         }
+        _madeDynamic.Clear();
         for (int i = 0; i < _rebuild.Count; i++)
         {
             var c = _rebuild[i];

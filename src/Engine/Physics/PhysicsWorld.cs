@@ -52,12 +52,12 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.DynamicTree.Filter = ContactPairs.MayTouch;
     }
 
-    /// <summary>A body became dynamic: pairs the tree turned away while it was kinematic are looked for again.</summary>
-    bool _pairsStale;
+    /// <summary>Bodies made dynamic since the last step: the pairs the tree turned away while they were kinematic are looked for again.</summary>
+    readonly List<RigidBody> _madeDynamic = new();
 
     internal void MotionChanged(RigidBody rb)
     {
-        if (rb.World == this && !rb.IsKinematic) _pairsStale = true;
+        if (rb.World == this && !rb.IsKinematic && !_madeDynamic.Contains(rb)) _madeDynamic.Add(rb);
     }
 
     /// <summary>Engine-wide gravity, settable at any time; sleeping bodies wake on a change.</summary>
