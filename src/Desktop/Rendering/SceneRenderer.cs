@@ -128,7 +128,6 @@ public sealed class SceneRenderer : IDisposable
         SetLook(_shader, _locs, look, pos);
 
         LastCamera = camera;
-        for (int i = 0; i < ShapeCount; i++) _opaque[i].SortNearFirst(pos);
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         for (int i = 0; i < ShapeCount; i++) drawn += DrawBatch(_meshes[i], _opaque[i]);
