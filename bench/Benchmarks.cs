@@ -25,5 +25,7 @@ public static class Benchmarks
         ("fight-script", FightScriptBench.Run),
         ("fuzz", FuzzBench.Run),
         ("soak", SoakBench.Run),
+        ("horde", HordeBench.Run),
+        ("crowd-scale", HordeBench.RunScale),
     };
 }

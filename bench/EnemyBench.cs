@@ -25,6 +25,13 @@ public static class EnemyBench
 
     public static void Run()
     {
+        var r = Run(Wanderers, Chasers, print: true);
+        Console.WriteLine($"{Wanderers} wandering + {Chasers} chasing enemies, whole frame: {r}");
+    }
+
+    /// <summary>The crowd at any size, wanderers and chasers as given; prints the warm-up and the end state when asked.</summary>
+    public static Measure.Result Run(int wanderers, int chasers, bool print, Action<GameHost>? stages = null)
+    {
         using var host = new GameHost(new HostOptions { DataDir = Path.Combine(Path.GetTempPath(), "rankrunner-bench"), Seed = 3 });
         Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content")).Install(host);
         var scene = host.Scenes.CreateAndActivate("EnemyBench");
@@ -50,9 +57,9 @@ public static class EnemyBench
         var template = host.Content.Templates["Enemy"];
         var motors = new List<EnemyMotor>();
         int placed = 0;
-        while (placed < Wanderers + Chasers)
+        while (placed < wanderers + chasers)
         {
-            bool chaser = placed >= Wanderers;
+            bool chaser = placed >= wanderers;
             // Wanderers keep to the outer ring, out of the hero's notice; chasers start around the hero.
             Vector3 p = chaser
                 ? new Vector3(rng.Next(-25, 25), 0, rng.Next(-25, 25))
@@ -71,10 +78,13 @@ public static class EnemyBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(2400);
         double warmMb = (GC.GetAllocatedBytesForCurrentThread() - before) / 1e6;
+        host.Timer.ResetTotals();
         var r = Measure.Frames(host, 1500);
+        stages?.Invoke(host);
+        if (!print) return r;
         int chasing = motors.Count(m => m.agressiveMode);
         Console.WriteLine($"first 40 s of play: {warmMb:0.0} MB allocated");
-        Console.WriteLine($"{Wanderers} wandering + {Chasers} chasing enemies, whole frame: {r}");
         Console.WriteLine($"at the end: {motors.Count - chasing} wandering, {chasing} chasing");
+        return r;
     }
 }

@@ -47,6 +47,7 @@ public static class LevelBench
             Console.WriteLine($"  enemies wandering: {Measure.Frames(host, 1200)}");
 
             int frame = 0;
+            host.Timer.ResetTotals();
             var running = Measure.Run(1200, () =>
             {
                 // Two seconds each way along the route, through the first enemies' reach.
@@ -54,6 +55,7 @@ public static class LevelBench
                 host.Frame(Dt);
             });
             Console.WriteLine($"  hero running:      {running}");
+            HordeBench.PrintStages(host, "    ");
             host.Input.SetAxes(0f, 0f);
             // The window's pass before drawing: sight lines from the camera to the hero through every renderer.
             var camera = host.MainCamera;

@@ -31,6 +31,7 @@ public static class TemplateBench
             for (int i = 0; i < 100; i++) live.Add(host.Instantiate(template, new System.Numerics.Vector3(i, 0, 0), System.Numerics.Quaternion.Identity));
             host.Frame(1f / 60f);
         }
+        // Warm enough for the pool to fill: from then on every copy is a reused one.
         for (int i = 0; i < 50; i++) Step();
         var r = Measure.Run(300, Step);
         Console.WriteLine($"100 instantiations of 10 objects + 100 destructions per frame: {r} (goal < 2 ms)");

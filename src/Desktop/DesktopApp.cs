@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Rankrunner.Desktop.Ads;
 using Rankrunner.Desktop.Audio;
 using Rankrunner.Desktop.Debug;
+using Rankrunner.Desktop.Diagnostics;
 using Rankrunner.Desktop.Input;
 using Rankrunner.Desktop.Rendering;
 using Rankrunner.Desktop.Text;
@@ -38,6 +39,9 @@ public sealed class DesktopApp : IDisposable
     readonly WindowModes _modes;
     readonly ScaledSceneTarget _sceneTarget = new();
     readonly WorldTextDrawer _worldTexts = new();
+    readonly FrameOverlay _overlay = new();
+    long _stepStart = Stopwatch.GetTimestamp();
+    long _lastWindowBytes;
     HouseAdsView? _adsView;
     FontSet _font;
     readonly FontSet? _titleFont;
@@ -255,6 +259,7 @@ public sealed class DesktopApp : IDisposable
                 while (_script.TryNext(frame, out var step))
                 {
                     if (step.Kind == InputScript.Kind.Quit) last = true;
+                    else if (step is { Kind: InputScript.Kind.Key, Key: Key.F3 }) _overlay.Visible = !_overlay.Visible;
                     else _input.Apply(step);
                 }
             float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -296,7 +301,13 @@ public sealed class DesktopApp : IDisposable
     /// <summary>One frame of the window: input, the game's frame, sound, drawing (and a screenshot if asked).</summary>
     public void Step(float dt, string? screenshot = null)
     {
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        // The whole window frame, from the start of the last step to this one's (presenting included).
+        long stepStart = Stopwatch.GetTimestamp();
+        double windowFrameMs = Ms(_stepStart, stepStart);
+        _stepStart = stepStart;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) _modes.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         DebugKeys.Poll(_debug.Views);
         if (_reload is not null) Watch();
         _modes.Apply();
@@ -353,6 +364,11 @@ public sealed class DesktopApp : IDisposable
         DrawTexts3D(w, h, look);
         _ui.Draw(_layout, _host.Input);
         _adsView?.Draw(w, h);
+        if (_overlay.Visible)
+        {
+            _overlay.Add(_host, LastTimes, windowFrameMs, _lastWindowBytes, _scene.DrawCalls, _scene.InstancesDrawn, _scene.Culled);
+            _overlay.Draw(_font.Font);
+        }
         _debug.DrawText(_text, w, h);
         _faults?.Draw(_text, w, h);
         if (screenshot is not null) Capture(screenshot);
@@ -360,6 +376,7 @@ public sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         long t4 = Stopwatch.GetTimestamp();
         LastTimes = new FrameTimes(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
+        _lastWindowBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
 
     /// <summary>Hands the files changed since the last frame to the live reload, which swaps the scene once they settle.</summary>
@@ -377,6 +394,12 @@ public sealed class DesktopApp : IDisposable
     public readonly record struct FrameTimes(double Game, double Scene, double Overlay, double Present);
 
     public FrameTimes LastTimes { get; private set; }
+
+    /// <summary>Bytes the last window frame allocated, the game's frame included.</summary>
+    public long LastWindowBytes => _lastWindowBytes;
+
+    /// <summary>F3's overlay of frame figures.</summary>
+    public FrameOverlay Overlay => _overlay;
 
     // No banner strip: world texts may use the whole view down from the top edge.
     void DrawTexts3D(int w, int h, SceneLook look)

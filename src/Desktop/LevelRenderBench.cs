@@ -7,12 +7,16 @@ namespace Rankrunner.Desktop;
 /// <summary>
 /// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
 /// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame. The main menu
-/// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap.
+/// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap. The Horde scene
+/// (300 zombies, not in the play order) comes last, with its frames per second.
 /// </summary>
 public static class LevelRenderBench
 {
     const int Warmup = 90;
     const int Measured = 300;
+
+    /// <summary>300 zombies chasing the hero: logic, physics, navigation, animation and drawing of a crowd, measured last.</summary>
+    const string HordeScene = "Horde";
 
     public static int Run(DesktopOptions options, TextWriter output)
     {
@@ -38,7 +42,7 @@ public static class LevelRenderBench
         for (int index = 0; index < host.Scenes.BuildList.Count; index++)
         {
             string name = host.Scenes.BuildList[index].Name;
-            if (index != 0 && !name.StartsWith("Level", StringComparison.Ordinal)) continue;
+            if (index != 0 && !name.StartsWith("Level", StringComparison.Ordinal) && name != HordeScene) continue;
             long l0 = Stopwatch.GetTimestamp();
             host.Scenes.LoadNow(index);
             double loadMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
@@ -55,8 +59,9 @@ public static class LevelRenderBench
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Array.Sort(times);
+            string fps = name == HordeScene ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
             output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
-                             $"{bytes / (double)Measured:0.0} bytes/frame");
+                             $"{bytes / (double)Measured:0.0} bytes/frame{fps}");
         }
         app?.Dispose();
         Raylib.CloseWindow();

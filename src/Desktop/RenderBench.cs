@@ -50,6 +50,7 @@ public static class RenderBench
         var present = new double[Measured];
         var collect = new double[Measured];
         long bytes = 0;
+        host.Timer.ResetTotals();
         for (int i = 0; i < Measured; i++)
         {
             long b0 = Stopwatch.GetTimestamp();
@@ -69,6 +70,7 @@ public static class RenderBench
             collect[i] = app.SceneRenderer.CollectMs;
         }
         int instances = app.SceneRenderer.InstancesDrawn;
+        int drawCalls = app.SceneRenderer.DrawCalls, culled = app.SceneRenderer.Culled;
         var layout = new UiLayout();
         layout.Update(host.Scenes.Active, 1280, 720);
         int widgets = layout.Elements.Count;
@@ -81,8 +83,13 @@ public static class RenderBench
         output.WriteLine($"start-up to first frame: {startup:0} ms (goal < 2000)");
         output.WriteLine($"window frame:  median {median:0.00} ms, p95 {Percentile(times, 0.95):0.00} ms (goal < 16.7)");
         output.WriteLine($"  of which:    game frame + input + layout {Median(game):0.00}, 3D submission {Median(scene3d):0.00} (scene walk {Median(collect):0.00}), 3D texts + UI {Median(overlay):0.00}, finish + present {Median(present):0.00} (medians, ms)");
-        output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same instanced meshes, no game, no UI; frames taken in turn with the window's)");
-        output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.3)");
+        var stages = new System.Text.StringBuilder("  engine stages (mean ms):");
+        for (int i = 0; i < FrameTimer.StageCount; i++)
+            stages.Append(' ').Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(host.Timer.MeanMs((FrameStage)i).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
+        output.WriteLine(stages.ToString());
+        output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same batches: solid, shadows, transparent; no game, no UI; frames taken in turn with the window's)");
+        output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.15)");
+        output.WriteLine($"draw calls:    {drawCalls} instanced, {culled} shapes and shadows culled");
         output.WriteLine($"allocated:     {bytes / (double)Measured:0.0} bytes/frame once running (goal 0)");
         return 0;
     }
@@ -105,22 +112,28 @@ public static class RenderBench
         }
     }
 
-    /// <summary>The same solid instances drawn with the same shader and camera, and nothing else.</summary>
+    /// <summary>
+    /// The same batches the window drew (solid, shadow discs, transparent) with the same shader, camera and
+    /// depth states, and nothing else.
+    /// </summary>
     sealed class BareLoop : IDisposable
     {
-        readonly List<(MeshShape Shape, System.Numerics.Matrix4x4[] Instances)> _batches;
+        readonly List<SceneRenderer.Batch> _batches;
         readonly Mesh[] _meshes;
         readonly Shader _shader;
+        readonly LitShader.Locations _locs;
         readonly Material _material;
         readonly Camera3D _camera;
         bool _disposed;
 
         public BareLoop(SceneRenderer renderer, SceneLook look)
         {
-            _batches = renderer.SnapshotSolid();
+            _batches = renderer.Snapshot();
             _meshes = new Mesh[_batches.Count];
-            for (int i = 0; i < _batches.Count; i++) _meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For(_batches[i].Shape));
+            for (int i = 0; i < _batches.Count; i++)
+                _meshes[i] = GpuMesh.Upload(_batches[i].Shape is { } shape ? PrimitiveMeshes.For(shape) : PrimitiveMeshes.ShadowDisc());
             _shader = LitShader.Load(out var locs);
+            _locs = locs;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
             _camera = renderer.LastCamera;
@@ -132,7 +145,15 @@ public static class RenderBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
             Raylib.BeginMode3D(_camera);
-            for (int i = 0; i < _batches.Count; i++) Raylib.DrawMeshInstanced(_meshes[i], _material, _batches[i].Instances, _batches[i].Instances.Length);
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Transparent && (i == 0 || !_batches[i - 1].Transparent)) Rlgl.DisableDepthMask();
+                if (b.Shape is null) Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
+                Raylib.DrawMeshInstanced(_meshes[i], _material, b.Instances, b.Instances.Length);
+                if (b.Shape is null) Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
+            }
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }

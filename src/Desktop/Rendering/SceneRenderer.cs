@@ -49,18 +49,30 @@ public sealed class SceneRenderer : IDisposable
 
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Instanced draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Mesh renderers and shadows left out of the last frame because the camera could not see them.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>Time spent walking the scene and building this frame's instances.</summary>
     public double CollectMs { get; private set; }
 
     /// <summary>The window camera of the last frame drawn.</summary>
     public Camera3D LastCamera { get; private set; }
 
-    /// <summary>Copies of this frame's solid batches (shape, instances), for the benchmark's bare loop.</summary>
-    public List<(MeshShape Shape, Matrix4x4[] Instances)> SnapshotSolid()
+    /// <summary>One batch of a frame as drawn: its shape (none for the shadow discs), its pass and its instances.</summary>
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances);
+
+    /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
+    public List<Batch> Snapshot()
     {
-        var list = new List<(MeshShape, Matrix4x4[])>();
+        var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
-            if (_opaque[i].Count > 0) list.Add(((MeshShape)i, _opaque[i].Items.AsSpan(0, _opaque[i].Count).ToArray()));
+            if (_opaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(0, _opaque[i].Count).ToArray()));
+        if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
+        for (int i = 0; i < ShapeCount; i++)
+            if (_transparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(0, _transparent[i].Count).ToArray()));
         return list;
     }
 
@@ -100,9 +112,12 @@ public sealed class SceneRenderer : IDisposable
             _transparent[i].Clear();
         }
         _shadows.Clear();
+        _culled = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _view = ViewVolume.Of(Camera, width / (float)Math.Max(1, height));
         var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], host);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], host, Matrix4x4.Identity);
+        Culled = _culled;
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var camT = Camera.Transform;
@@ -124,7 +139,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
+        DrawCalls = _drawCalls;
+        _drawCalls = 0;
     }
+
+    ViewVolume _view;
+    int _culled, _drawCalls;
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
     public static int HorizonY(Engine.Camera camera, int height)
@@ -142,34 +162,49 @@ public sealed class SceneRenderer : IDisposable
     {
         if (batch.Count == 0) return 0;
         Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
+        _drawCalls++;
         return batch.Count;
     }
 
-    void Collect(SceneObject obj, GameHost host)
+    // Each parent's world matrix is handed down, so no placement is worked out twice.
+    void Collect(SceneObject obj, GameHost host, in Matrix4x4 parentWorld)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var t = obj.Transform;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case MeshRenderer { IsActiveAndEnabled: true } mr: AddMesh(mr, host); break;
+                case MeshRenderer { IsActiveAndEnabled: true } mr: AddMesh(mr, host, world); break;
                 case ParticleBurst { IsActiveAndEnabled: true } burst: AddParticles(burst); break;
                 case Text3D { IsActiveAndEnabled: true } text: _texts.Add(text); break;
             }
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, host);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, host, world);
     }
 
-    void AddMesh(MeshRenderer mr, GameHost host)
+    void AddMesh(MeshRenderer mr, GameHost host, in Matrix4x4 world)
     {
-        var t = mr.Transform;
-        var world = t.LocalToWorldMatrix;
         var local = Matrix4x4.CreateScale(mr.Size);
         if (mr.Rotation != Vector3.Zero) local *= Matrix4x4.CreateFromQuaternion(Rotation3.Euler(mr.Rotation));
         if (mr.Offset != Vector3.Zero) local *= Matrix4x4.CreateTranslation(mr.Offset);
-        var placement = WindowFrame.Placement(local * world);
+        var model = local * world;
+        if (mr.CastShadow) AddShadow(mr, host, world);
+        // The unit shapes fill the unit cube (the capsule is two tall): the sphere round that box, placed.
+        float tall = mr.Shape == MeshShape.Capsule ? 2f : 1f;
+        float radius = 0.5f * MathF.Sqrt(RowLengthSquared(model.M11, model.M12, model.M13) +
+                                         tall * tall * RowLengthSquared(model.M21, model.M22, model.M23) +
+                                         RowLengthSquared(model.M31, model.M32, model.M33));
+        if (!_view.Sees(model.Translation, radius))
+        {
+            _culled++;
+            return;
+        }
+        var placement = WindowFrame.Placement(model);
         var color = mr.Color;
         // What hides the hero is drawn see-through, after the solid pass, so the hero shows behind it.
         if (mr.Opacity < 1f) color = color with { A = (byte)(color.A * mr.Opacity) };
@@ -177,22 +212,36 @@ public sealed class SceneRenderer : IDisposable
         int shape = (int)mr.Shape;
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
         (color.A == 255 ? _opaque : _transparent)[shape].Add(instance);
-        if (mr.CastShadow) AddShadow(mr, t, host);
     }
 
-    void AddShadow(MeshRenderer mr, Engine.Transform t, GameHost host)
+    static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
+
+    /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
+    const float ShadowFadeHeight = 6f;
+
+    void AddShadow(MeshRenderer mr, GameHost host, in Matrix4x4 world)
     {
-        var centre = t.TransformPoint(mr.Offset);
+        var t = mr.Transform;
+        var centre = Vector3.Transform(mr.Offset, world);
         var scale = t.LossyScale;
         float halfHeight = mr.Size.Y * MathF.Abs(scale.Y) * (mr.Shape == MeshShape.Capsule ? 1f : 0.5f);
         float footprint = MathF.Max(MathF.Abs(mr.Size.X * scale.X), MathF.Abs(mr.Size.Z * scale.Z));
         var bottom = centre - new Vector3(0, halfHeight + 0.02f, 0);
+        // Where the blob can lie: from the shape's foot down to where it fades, as wide as it grows there. Out
+        // of view, no ray is cast for it.
+        float reach = 0.5f * ShadowFadeHeight;
+        var below = bottom - new Vector3(0, reach, 0);
+        if (!_view.Sees(below, reach + footprint * (1.15f + ShadowFadeHeight * 0.08f)))
+        {
+            _culled++;
+            return;
+        }
         float groundY;
         if (host.Physics.Raycast(bottom, -Vector3.UnitY, 30f, out var hit)) groundY = hit.Point.Y;
         else if (bottom.Y >= -0.01f) groundY = 0f;
         else return;
         float height = MathF.Max(0f, bottom.Y - groundY);
-        float fade = Math.Clamp(1f - height / 6f, 0f, 1f);
+        float fade = Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
         if (fade <= 0f) return;
         float size = footprint * (1.15f + height * 0.08f);
         var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.015f, centre.Z);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Rankrunner.Engine;
 
 /// <summary>
@@ -23,6 +25,12 @@ public sealed class Animator : Component
     bool _posedFinal;
     int _entries;
     HashSet<string>? _reportedStates;
+
+    // What each track of the playing state last set, and the target's placement version just after: a track
+    // whose value holds (a constant limb, a pause between equal keys) on a target nobody else moved is skipped.
+    Vector3[] _setValue = Array.Empty<Vector3>();
+    int[] _setVersion = Array.Empty<int>();
+    int _posedEntry = -1;
 
     /// <summary>Name of the playing state; empty before one plays.</summary>
     [NotContent] public string CurrentState { get; private set; } = "";
@@ -224,19 +232,35 @@ public sealed class Animator : Component
     {
         var targets = _bindings!.Targets[_state];
         var tracks = state.Tracks;
+        if (_setVersion.Length < tracks.Length)
+        {
+            _setValue = new Vector3[tracks.Length];
+            _setVersion = new int[tracks.Length];
+            _posedEntry = -1;
+        }
+        // A new state (or the same one entered again) poses every track once.
+        bool fresh = _posedEntry != _entries;
+        _posedEntry = _entries;
         for (int i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
             if (target is null || target.SceneObject.IsDestroyed) continue;
             var track = tracks[i];
             var v = track.Sample(time);
+            if (track.Property == TrackProperty.Active)
+            {
+                target.SceneObject.SetActive(v.X > 0.5f);
+                continue;
+            }
+            if (!fresh && v == _setValue[i] && target.Version == _setVersion[i]) continue;
             switch (track.Property)
             {
                 case TrackProperty.Position: target.LocalPosition = v; break;
                 case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
                 case TrackProperty.Scale: target.LocalScale = v; break;
-                case TrackProperty.Active: target.SceneObject.SetActive(v.X > 0.5f); break;
             }
+            _setValue[i] = v;
+            _setVersion[i] = target.Version;
         }
     }
 }

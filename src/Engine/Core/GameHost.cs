@@ -11,6 +11,7 @@ public sealed class GameHost : IDisposable
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly HashSet<(Component, string)> _reportedFailures = new();
+    readonly Dictionary<Template, TemplatePool?> _pools = new();
 
     public GameHost(HostOptions? options = null)
     {
@@ -69,6 +70,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Plays a recording back in place of the devices.</summary>
     public ReplayPlayer Replay { get; } = new();
 
+    /// <summary>Where the last frame's time went, stage by stage, and the bytes it allocated.</summary>
+    public FrameTimer Timer { get; } = new();
+
     /// <summary>What stands between the camera and the hero, faded; the window runs it before it draws.</summary>
     public SeeThroughSystem SeeThrough { get; } = new();
 
@@ -93,6 +97,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Frame(float unscaledDelta)
     {
+        Timer.BeginFrame();
         // Every device has reached the game by now: this is what a recording keeps and a replay gives back.
         if (Replay.IsPlaying) unscaledDelta = Replay.Apply(this, unscaledDelta);
         else if (Recorder.IsRecording) unscaledDelta = Recorder.Capture(this, unscaledDelta);
@@ -103,23 +108,32 @@ public sealed class GameHost : IDisposable
         Web.Poll();
         PumpAds();
         Ui.DeliverPending();
+        Timer.Lap(FrameStage.Input);
 
         scene?.RunPendingStarts();
+        Timer.Lap(FrameStage.Starts);
 
         int steps = Time.TakeFixedSteps();
         for (int i = 0; i < steps && scene is not null; i++)
         {
             scene.RunFixedUpdates();
+            Timer.Lap(FrameStage.FixedSteps);
             Physics.Step(Time.FixedDeltaTime);
+            Timer.Lap(FrameStage.Physics);
         }
 
         scene?.RunUpdates();
+        Timer.Lap(FrameStage.FrameSteps);
 
         Routines.ResumeAll(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Timer.Lap(FrameStage.Routines);
         Navigation.Step(Time.DeltaTime);
+        Timer.Lap(FrameStage.Navigation);
         scene?.RunSystemUpdates();
+        Timer.Lap(FrameStage.Systems);
 
         EndFrame();
+        Timer.EndFrame();
     }
 
     /// <summary>
@@ -178,7 +192,9 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var obj = _destroyQueue[i];
-            if (!obj.IsDestroyed) obj.Scene?.DestroyNow(obj);
+            if (obj.IsDestroyed || obj.Scene is not { } from) continue;
+            from.DestroyNow(obj);
+            obj.PoolEntry?.Pool.Return(obj.PoolEntry, Time.FrameCount);
         }
         _destroyQueue.Clear();
         for (int i = 0; i < _componentDestroyQueue.Count; i++)
@@ -197,7 +213,7 @@ public sealed class GameHost : IDisposable
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation)
     {
         var scene = Scenes.Active ?? throw new InvalidOperationException("No active scene.");
-        var copy = template.CloneLoose();
+        var copy = Spawn(template);
         copy.Transform.SetLocal(position, rotation, copy.Transform.LocalScale);
         scene.Add(copy);
         return copy;
@@ -206,11 +222,29 @@ public sealed class GameHost : IDisposable
     /// <summary>A copy of the template as the last child of <paramref name="parent"/>, keeping its local placement.</summary>
     public SceneObject Instantiate(Template template, Transform parent)
     {
-        var copy = template.CloneLoose();
+        var copy = Spawn(template);
         copy.Transform.SetParent(parent, keepWorld: false);
         if (copy.Scene is null) throw new InvalidOperationException($"'{parent.SceneObject.Path}' is not in a scene.");
         return copy;
     }
+
+    /// <summary>
+    /// A loose copy of the template: a rested pooled one made new again when there is one, else a fresh copy.
+    /// Game code cannot tell them apart; what a copy held when it was destroyed is gone.
+    /// </summary>
+    SceneObject Spawn(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = TemplatePool.For(template);
+            _pools[template] = pool;
+        }
+        if (pool is null) return template.CloneLoose();
+        return pool.TryTake(Time.FrameCount) ?? pool.Clone();
+    }
+
+    /// <summary>Copies of the template resting for reuse (0 when the template is not pooled).</summary>
+    public int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) && pool is not null ? pool.FreeCount : 0;
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public void Destroy(SceneObject obj)

@@ -48,6 +48,32 @@ public static class ObjectCloner
         return copy;
     }
 
+    /// <summary>
+    /// Makes a used copy of a tree new again: every component reset to a new one of its type, then given the
+    /// original's switch and content members (references into the tree pointing into the copy), in the order
+    /// <see cref="Clone"/> gives them. Both arrays list the trees' objects and components in the same order.
+    /// </summary>
+    internal static void Reapply(SceneObject[] fromNodes, SceneObject[] toNodes, Component[] from, Component[] to)
+    {
+        var ctx = _context ??= new Context();
+        ctx.Objects.Clear();
+        ctx.Components.Clear();
+        for (int i = 0; i < fromNodes.Length; i++) ctx.Objects[fromNodes[i]] = toNodes[i];
+        for (int i = 0; i < from.Length; i++)
+        {
+            ComponentReset.Reset(to[i]);
+            to[i].Enabled = from[i].Enabled;
+            ctx.Components[from[i]] = to[i];
+        }
+        for (int i = 0; i < from.Length; i++)
+        {
+            PlanFor(from[i].GetType()).Copy(from[i], to[i], ctx);
+            if (from[i] is ICloneAware aware) aware.CopyRuntimeTo(to[i]);
+        }
+        ctx.Objects.Clear();
+        ctx.Components.Clear();
+    }
+
     static SceneObject CopyTree(SceneObject source, Context ctx)
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag, ContentId = source.ContentId };

@@ -78,7 +78,8 @@ public sealed class Scene
         obj.Scene = this;
         obj.SetActiveInHierarchyRaw(false);
         if (obj.Tag.Length > 0) TagList(obj.Tag).Add(obj);
-        foreach (var child in obj.Transform.Children) SetSceneRecursive(child.SceneObject);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].SceneObject);
     }
 
     List<SceneObject> TagList(string tag)

@@ -101,12 +101,32 @@ public sealed class SceneObject
         bool now = _activeSelf && (parent is null ? Scene is not null : parent.SceneObject._activeInHierarchy) && !IsDestroyed;
         _activeInHierarchy = now;
         if (now != wasActiveInHierarchy) Scene?.OnActiveChanged(this, now);
-        foreach (var child in Transform.Children)
-            child.SceneObject.RefreshActive(child.SceneObject._activeInHierarchy);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.RefreshActive(children[i].SceneObject._activeInHierarchy);
     }
 
     /// <summary>Used when a subtree leaves or joins a scene: recompute without hooks for template objects.</summary>
     internal void SetActiveInHierarchyRaw(bool value) => _activeInHierarchy = value;
+
+    /// <summary>The pooled copy of a template this object is the root of; null for every other object.</summary>
+    internal TemplatePool.Entry? PoolEntry;
+
+    /// <summary>A destroyed object of a pooled copy made loose and new again, as its template object is.</summary>
+    internal void ResetForReuse(SceneObject template, bool root)
+    {
+        Name = template.Name;
+        _tag = template._tag;
+        ContentId = template.ContentId;
+        Scene = null;
+        IsDestroyed = false;
+        IsDestroyPending = false;
+        _activeSelf = template._activeSelf;
+        _activeInHierarchy = false;
+        var t = template.Transform;
+        Transform.ResetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        if (root) Transform.ClearParentRaw();
+    }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 

@@ -217,6 +217,16 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>A destroyed root taken out of its old parent is made loose again for reuse.</summary>
+    internal void ClearParentRaw() => _parent = null;
+
+    /// <summary>The placement of a reused object, with the version a newly copied one starts at.</summary>
+    internal void ResetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Version = 0;
+        SetLocal(position, rotation, scale);
+    }
+
     internal void AttachChildRaw(Transform child)
     {
         child._parent = this;

@@ -15,6 +15,8 @@ public static class Rotation3
     /// <summary>Rotation from Euler angles in degrees: x pitch, y yaw, z roll.</summary>
     public static Quaternion Euler(float pitch, float yaw, float roll)
     {
+        // A turn about one axis (an animated limb's swing) needs one sine and cosine; the result is the same.
+        if (yaw == 0f && roll == 0f) return Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad));
         Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
         Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
         Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);

@@ -41,6 +41,7 @@ public sealed class RigidBody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (Body is null) return;
+            World?.CatchUpOrientation(this);
             // Both ways the body starts from rest: a kinematic body's speed is only its following of the
             // transform, and one that stops being pushed must not drift on.
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -49,6 +50,7 @@ public sealed class RigidBody : Component
             Body.AffectedByGravity = _useGravity && !value;
             Following = false;
             Body.SetActivationState(true);
+            World?.MotionChanged(this);
         }
     }
 
@@ -145,6 +147,10 @@ public sealed class RigidBody : Component
     internal Quaternion SyncedRotation = Quaternion.Identity;
     /// <summary>A kinematic body was given a velocity to reach its transform this step.</summary>
     internal bool Following;
+    /// <summary>Every part is a capsule or sphere on the body's vertical axis: a turn about that axis changes nothing.</summary>
+    internal bool TurnsFreely;
+    /// <summary>The body's own orientation lags a turn about its vertical axis (see <see cref="TurnsFreely"/>).</summary>
+    internal bool OrientationLags;
     internal bool WasActive;
     /// <summary>The last step in which the body was awake, placed by code or registered.</summary>
     internal int MovedStep;

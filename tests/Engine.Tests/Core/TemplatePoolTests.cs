@@ -1,0 +1,107 @@
+namespace Rankrunner.Engine.Tests;
+
+public class TemplatePoolTests
+{
+    /// <summary>Counts its hooks and keeps private state that a new copy must not inherit.</summary>
+    sealed class Hooked : Component
+    {
+        public int Content = 1;
+        public readonly List<string> Seen = new();
+        int _frames;
+        public int Frames => _frames;
+        protected internal override void Awake() => Seen.Add("awake");
+        protected internal override void OnEnable() => Seen.Add("enable");
+        protected internal override void Start() => Seen.Add("start");
+        protected internal override void Update() => _frames++;
+        protected internal override void OnDisable() => Seen.Add("disable");
+        protected internal override void OnDestroy() => Seen.Add("destroy");
+    }
+
+    static Template Shot()
+    {
+        var root = new SceneObject("Shot") { Tag = "Shot" };
+        root.AddComponent(new Hooked { Content = 5 });
+        var tip = new SceneObject("Tip");
+        tip.Transform.SetParent(root.Transform, keepWorld: false);
+        tip.Transform.LocalPosition = new Vector3(0, 0, 1);
+        tip.AddComponent<SphereCollider>().IsTrigger = true;
+        return new Template("Shot", root);
+    }
+
+    static SceneObject SpawnAndDestroy(TestHost t, Template template, Action<SceneObject>? change = null)
+    {
+        var copy = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        t.Step(3);
+        change?.Invoke(copy);
+        t.Host.Destroy(copy);
+        t.Step();
+        return copy;
+    }
+
+    [Fact]
+    public void ADestroyedCopyRests_ThenComesBackNew_WithEveryHookOfAFreshCopy()
+    {
+        using var t = new TestHost();
+        var template = Shot();
+        var first = SpawnAndDestroy(t, template, copy =>
+        {
+            copy.GetComponent<Hooked>()!.Content = 9;
+            copy.Name = "Renamed";
+            copy.Transform.GetChild(0).LocalPosition = new Vector3(3, 3, 3);
+            copy.Transform.GetChild(0).SceneObject.SetActive(false);
+        });
+        Assert.Equal(1, t.Host.PooledCount(template));
+        Assert.False(first.Exists());
+
+        // Still resting: a new copy is made.
+        var early = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, early);
+        t.Step(TemplatePool.RestFrames);
+
+        var again = t.Host.Instantiate(template, new Vector3(4, 0, 0), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.Exists());
+        var hooked = again.GetComponent<Hooked>()!;
+        Assert.Equal(5, hooked.Content);
+        Assert.Equal(0, hooked.Frames);
+        Assert.Equal(["awake", "enable"], hooked.Seen);
+        Assert.Equal("Shot", again.Name);
+        Assert.Contains(again, t.Scene.FindAllWithTag("Shot"));
+        var tip = again.Transform.GetChild(0);
+        Assert.Equal(new Vector3(0, 0, 1), tip.LocalPosition);
+        Assert.True(tip.SceneObject.ActiveInHierarchy);
+        Assert.Equal(new Vector3(4, 0, 1), tip.Position);
+        t.Step();
+        Assert.Equal(["awake", "enable", "start"], hooked.Seen);
+        Assert.Equal(1, hooked.Frames);
+    }
+
+    [Theory]
+    [InlineData("child destroyed")]
+    [InlineData("component added")]
+    [InlineData("component destroyed")]
+    [InlineData("child moved out")]
+    [InlineData("destroyed with its parent")]
+    public void ACopyThatNoLongerHasTheTemplatesShape_IsNotTakenBack(string change)
+    {
+        using var t = new TestHost();
+        var template = Shot();
+        var holder = t.Create("Holder");
+        var copy = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        t.Step();
+        var tip = copy.Transform.GetChild(0).SceneObject;
+        switch (change)
+        {
+            case "child destroyed": t.Host.Destroy(tip); break;
+            case "component added": copy.AddComponent<BoxCollider>(); break;
+            case "component destroyed": t.Host.Destroy(tip.GetComponent<SphereCollider>()!); break;
+            case "child moved out": tip.Transform.SetParent(holder.Transform); break;
+            case "destroyed with its parent": copy.Transform.SetParent(holder.Transform); break;
+        }
+        t.Step();
+        t.Host.Destroy(change == "destroyed with its parent" ? holder : copy);
+        t.Step(TemplatePool.RestFrames + 1);
+        Assert.Equal(0, t.Host.PooledCount(template));
+        Assert.NotSame(copy, t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+    }
+}
