@@ -369,7 +369,7 @@ public sealed class DesktopApp : IDisposable
             _overlay.Add(_host, LastTimes, windowFrameMs, _lastWindowBytes, _scene.DrawCalls, _scene.InstancesDrawn, _scene.Culled);
             _overlay.Draw(_font.Font);
         }
-        _debug.DrawText(_text, w, h);
+        _debug.DrawText(_text, w, h, below: _overlay.Bottom);
         _faults?.Draw(_text, w, h);
         if (screenshot is not null) Capture(screenshot);
         long t3 = Stopwatch.GetTimestamp();

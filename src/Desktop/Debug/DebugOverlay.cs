@@ -66,11 +66,12 @@ public sealed class DebugOverlay
     }
 
     /// <summary>The text part: which views are on, and the hero's state.</summary>
-    public void DrawText(TextDrawer text, int width, int height)
+    /// <summary>The captions, from a fifth of the way down or, when the frame overlay is up, <paramref name="below"/> it.</summary>
+    public void DrawText(TextDrawer text, int width, int height, float below = 0f)
     {
         if (_views.On == DebugView.None) return;
         float size = MathF.Max(14f, height / 48f);
-        float x = size, y = height * 0.22f;
+        float x = size, y = MathF.Max(height * 0.22f, below + 12f);
         var legend = text.Block(_legendOwner, Legend(), size * 0.85f, width * 0.5f);
         float lh = legend.Lines.Length * legend.Size * TextDrawer.LineSpacing;
         Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 4, legend.Width + 12, lh + 8), new Color(10, 14, 24, 170));

@@ -82,6 +82,9 @@ public sealed unsafe class FrameOverlay
     /// <summary>Ends a written line with its zero; a line that did not fit is left empty.</summary>
     void Done(int line, bool fitted, int written) => _lines[line][fitted ? written : 0] = 0;
 
+    /// <summary>Where the panel ends on screen, so the debug views' captions start below it.</summary>
+    public float Bottom => Visible ? Top - 6 + LineCount * FontSize * 1.15f + 12 : 0f;
+
     public void Draw(Font font)
     {
         if (!Visible) return;
