@@ -67,6 +67,21 @@ public static class NavPeerBench
         }
 
         var path = new NavPath();
+        if (Environment.GetEnvironmentVariable("NAV_RECTS") is { } rectsFile)
+        {
+            var r = mesh.Rects;
+            using var w = new StreamWriter(rectsFile);
+            for (int i = 0; i < r.Count; i++) w.WriteLine($"{r.X0[i]} {r.Z0[i]} {r.W[i]} {r.H[i]} {(mesh.Y[r.Cells[r.CellStart[i]]] > 0.5f ? 1 : 0)}");
+        }
+        if (Environment.GetEnvironmentVariable("NAV_HOT") is not null)
+        {
+            for (int rep = 0; rep < 5; rep++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                for (int k = 0; k < 20; k++) for (int i = 0; i < pairs.Count; i++) nav.CalculatePath(pairs[i].A, pairs[i].B, -1, path);
+                Console.WriteLine(F($"hot: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / (20 * pairs.Count):0.00} us per query"));
+            }
+        }
         if (only.Contains("query"))
         {
             var times = new List<double>();
@@ -115,6 +130,8 @@ public static class NavPeerBench
         if (only.Contains("crowd"))
         {
             int frame = 0;
+            // The engine's own first frames (its first physics step, first routines) are not the crowd's cost.
+            for (int i = 0; i < 3; i++) host.Frame(1f / 60f);
             var list = new List<NavAgent>();
             for (int i = 0; i < agents; i++)
             {
@@ -147,6 +164,8 @@ public static class NavPeerBench
                 if (d < 4) near++;
                 dsum += d;
             }
+            if (Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
+                for (int f = 0; f < frames; f++) if (per[f] > 4) Console.WriteLine(F($"  spike at frame {f}: {per[f]:0.00} ms"));
             var s = Stats(per.ToList());
             Console.WriteLine(F($"ours crowd: mean {s.Mean:0.000} ms, median {s.Median:0.000} ms, p99 {s.P99:0.000} ms, max {s.Max:0.000} ms per frame for {agents} agents ({list.Count} added) re-targeted every frame, target {target}, {frames} frames; at the end {near} within 4 m of the target, mean distance {dsum / agents:0.0} (first frame {per[0]:0.000} ms, {(double)warmBytes / Math.Max(1, frames - 60):0.0} bytes/frame after 60)"));
             _ = bytes;

@@ -72,7 +72,7 @@ public class NavSearchTests
         var rng = new Random(9);
         var path = new NavPath();
         int checkedPaths = 0;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 150; i++)
         {
             var a = new Vector3((float)rng.NextDouble() * 36 - 18, 0, (float)rng.NextDouble() * 36 - 18);
             var b = new Vector3((float)rng.NextDouble() * 36 - 18, 0, (float)rng.NextDouble() * 36 - 18);

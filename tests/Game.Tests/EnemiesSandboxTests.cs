@@ -18,7 +18,7 @@ public class EnemiesSandboxTests
         using var t = LoadSandbox();
         var gc = t.Scene.FindWithTag("GameController")!.GetComponent<GameController>()!;
         var hero = t.Scene.FindWithTag("Player")!;
-        var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], hero.Transform.Position + new Vector3(2, 0, 4.5f), Quaternion.Identity);
+        var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], hero.Transform.Position + new Vector3(2, 0, 4.4f), Quaternion.Identity);
         var motor = enemy.GetComponent<EnemyMotor>()!;
         float health = gc.sliderHP!.Value;
         int count = gc.enemyCont;

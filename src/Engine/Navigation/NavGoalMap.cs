@@ -33,12 +33,18 @@ internal sealed class NavGoalMap
 
     public int AreaMask { get; private set; }
 
+    /// <summary>Where in the goal rectangle the map was asked for, and its cell.</summary>
+    public Vector3 GoalPoint { get; private set; }
+    public int GoalCell { get; private set; }
+
     /// <summary>Frame of the last use, for recycling the least recently used map.</summary>
     public int LastUsedFrame { get; set; }
 
-    public void Reset(int goal, Vector3 goalPoint, int areaMask)
+    public void Reset(int goal, int goalCell, Vector3 goalPoint, int areaMask)
     {
         Goal = goal;
+        GoalCell = goalCell;
+        GoalPoint = goalPoint;
         AreaMask = areaMask;
         _generation++;
         if (_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }

@@ -117,7 +117,7 @@ internal sealed class NavPathfinder
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Funnel(NavMesh m, Vector3 start, int startCell, Vector3 end, int endCell, List<int> corridor, List<int> portals,
-        List<Vector3> corners, List<int> cornerCells)
+        int areaMask, List<Vector3> corners, List<int> cornerCells)
     {
         var r = m.Rects;
         corners.Clear();
@@ -162,17 +162,45 @@ internal sealed class NavPathfinder
                 }
             }
         }
+        // A corner lies on a portal, the line between two rectangles, where the grid cannot tell which cell
+        // holds it. It moves a little into the rectangle after the portal, or the one before when the way in
+        // from the previous corner only holds from there (a way running along a wall's edge).
+        for (int k = 1; k < corners.Count; k++)
+        {
+            int index = cornerCells[k];
+            Vector3 p = corners[k];
+            int cell = Inside(m, corridor[index], ref p);
+            if (!m.Visible(cornerCells[k - 1], corners[k - 1], cell, p, areaMask))
+            {
+                p = corners[k];
+                cell = Inside(m, corridor[index - 1], ref p);
+            }
+            corners[k] = p;
+            cornerCells[k] = cell;
+        }
         corners.Add(end);
         cornerCells.Add(endCell);
+    }
+
+    /// <summary>Moves a point on a rectangle's edge just inside it; returns the cell it is in.</summary>
+    static int Inside(NavMesh m, int rect, ref Vector3 p)
+    {
+        int cell = m.Rects.CellAt(rect, p.X, p.Z);
+        float cs = m.CellSize, margin = cs * 0.1f;
+        int col = m.Column[cell];
+        float x0 = m.OriginX + col % m.Width * cs, z0 = m.OriginZ + col / m.Width * cs;
+        float x = Math.Clamp(p.X, x0 + margin, x0 + cs - margin), z = Math.Clamp(p.Z, z0 + margin, z0 + cs - margin);
+        p = m.OnFloor(cell, x, z);
+        return cell;
     }
 
     static void AddCorner(NavMesh m, List<int> corridor, int index, float x, float z, List<Vector3> corners, List<int> cornerCells)
     {
         if (index <= 0 || index >= corridor.Count) return;
-        int cell = m.Rects.CellAt(corridor[index], x, z);
         var last = corners[^1];
         if (last.X == x && last.Z == z) return;
-        corners.Add(m.OnFloor(cell, x, z));
-        cornerCells.Add(cell);
+        // The funnel's index stands in for the cell until the corners are placed inside their cells.
+        corners.Add(new Vector3(x, 0f, z));
+        cornerCells.Add(index);
     }
 }

@@ -200,12 +200,18 @@ internal sealed class NavPlanner
         int budget = !counted ? int.MaxValue : fromReserve ? Math.Min(ReserveSearch, _reserve) : _budget;
         int initial = budget;
         NavGoalMap? map = null;
+        bool via = false;
         if (agent is not null)
         {
             map = FindMap(goalRect, mask);
+            if (map is null)
+            {
+                map = FindMapInSight(goal, goalPoint, mask, startPoint);
+                via = map is not null;
+            }
             if (map is null && SharedRecently(goalRect, mask, agent.Id))
             {
-                map = AcquireMap(goalRect, goalPoint, mask);
+                map = AcquireMap(goalRect, goal, goalPoint, mask);
                 stats.MapsStarted++;
             }
         }
@@ -227,9 +233,11 @@ internal sealed class NavPlanner
                 found = true;
                 stats.SharedSearches++;
             }
+            else via = false;
         }
         if (!found)
         {
+            via = false;
             int before = budget;
             var r = _finder.FindCorridor(startRect, startPoint, goalRect, goalPoint, mask, _corridor, _portals, ref budget);
             stats.CellsExpanded += before - Math.Max(0, budget);
@@ -249,10 +257,27 @@ internal sealed class NavPlanner
             }
         }
         Spend(counted, fromReserve, initial, budget);
-        NavPathfinder.Funnel(m, startPoint, start, goalPoint, goal, _corridor, _portals, corners, cornerCells);
+        if (via)
+        {
+            // The map leads to a point in sight of the goal: its way, then straight on to the goal.
+            NavPathfinder.Funnel(m, startPoint, start, map!.GoalPoint, map.GoalCell, _corridor, _portals, mask, corners, cornerCells);
+            int k = corners.Count - 2;
+            if (k >= 0 && m.Visible(cornerCells[k], corners[k], goal, goalPoint, mask))
+            {
+                corners[^1] = goalPoint;
+                cornerCells[^1] = goal;
+            }
+            else
+            {
+                corners.Add(goalPoint);
+                cornerCells.Add(goal);
+            }
+            return true;
+        }
+        NavPathfinder.Funnel(m, startPoint, start, goalPoint, goal, _corridor, _portals, mask, corners, cornerCells);
         // A start pushed off the middle of its rectangle can leave the corridor's first turn behind it: where
         // the start sees past a corner, that corner goes (so an agent never turns back to reach it).
-        for (int k = 0; k < 2 && corners.Count > 2 && m.Visible(start, startPoint, cornerCells[2], corners[2], mask); k++)
+        for (int k = 0; k < 2 && corners.Count > 2 && Vec.Flat(corners[1] - startPoint).LengthSquared() < 4f && m.Visible(start, startPoint, cornerCells[2], corners[2], mask); k++)
         {
             corners.RemoveAt(1);
             cornerCells.RemoveAt(1);
@@ -310,6 +335,28 @@ internal sealed class NavPlanner
         return cell;
     }
 
+    /// <summary>
+    /// A map grown from a point near the goal and in sight of it: a goal that runs on into the next rectangle
+    /// keeps its horde's map. The farther the agent, the older a map it accepts.
+    /// </summary>
+    NavGoalMap? FindMapInSight(int goal, Vector3 goalPoint, int mask, Vector3 from)
+    {
+        float tolerance = 1f + 0.25f * Vector3.Distance(from, goalPoint);
+        NavGoalMap? best = null;
+        float bestDistance = tolerance;
+        for (int i = 0; i < MapSlots; i++)
+        {
+            var map = _maps[i];
+            if (map is null || map.Goal < 0 || map.AreaMask != mask) continue;
+            float d = Vector3.Distance(map.GoalPoint, goalPoint);
+            if (d > bestDistance || !_mesh.Visible(map.GoalCell, map.GoalPoint, goal, goalPoint, mask)) continue;
+            best = map;
+            bestDistance = d;
+        }
+        if (best is not null) best.LastUsedFrame = Frame;
+        return best;
+    }
+
     NavGoalMap? FindMap(int goalRect, int mask)
     {
         for (int i = 0; i < MapSlots; i++)
@@ -324,7 +371,7 @@ internal sealed class NavPlanner
         return null;
     }
 
-    NavGoalMap AcquireMap(int goalRect, Vector3 goalPoint, int mask)
+    NavGoalMap AcquireMap(int goalRect, int goalCell, Vector3 goalPoint, int mask)
     {
         int slot = 0;
         for (int i = 0; i < MapSlots; i++)
@@ -333,7 +380,7 @@ internal sealed class NavPlanner
             if (_maps[i]!.LastUsedFrame < _maps[slot]!.LastUsedFrame) slot = i;
         }
         var map = _maps[slot] ??= new NavGoalMap(_mesh);
-        map.Reset(goalRect, goalPoint, mask);
+        map.Reset(goalRect, goalCell, goalPoint, mask);
         map.LastUsedFrame = Frame;
         return map;
     }

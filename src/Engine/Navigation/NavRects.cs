@@ -12,7 +12,7 @@ namespace Rankrunner.Engine;
 internal sealed class NavRects
 {
     /// <summary>Longest side of a rectangle in cells: long thin strips make the portal-to-portal costs poor.</summary>
-    internal const int MaxSide = 40;
+    internal const int MaxSide = 64;
 
     public readonly int Count;
     public readonly int[] X0, Z0, W, H;      // in columns
@@ -110,32 +110,42 @@ internal sealed class NavRects
         var x0s = new List<int>(); var z0s = new List<int>(); var ws = new List<int>(); var hs = new List<int>();
         var starts = new List<int>();
 
-        // Greedy: from each free cell in scan order, as wide as the row allows, then as many rows as fit.
+        // From each free cell in scan order, the largest rectangle that has it as its corner: each row above
+        // is as wide as it and every row below it allow, and the height with the largest area wins. Taking the
+        // widest row alone would slice open ground into strips along every step of a wall's rounded corner.
+        Span<int> rowWidth = stackalloc int[MaxSide];
         for (int n = 0; n < count; n++)
         {
             if (cellRect[n] >= 0) continue;
             byte a = area[n];
-            int w = 1;
-            for (int cur = n; w < MaxSide; w++)
+            int w0 = 1;
+            for (int cur = n; w0 < MaxSide; w0++)
             {
                 int nx = links[cur * 8];
                 if (nx < 0 || cellRect[nx] >= 0 || area[nx] != a || links[nx * 8 + 2] != cur) break;
                 cur = nx;
             }
-            int h = 1;
-            for (int row = n; h < MaxSide; h++)
+            rowWidth[0] = w0;
+            int rows = 1;
+            for (int row = n, wPrev = w0; rows < MaxSide; rows++)
             {
                 int up = links[row * 8 + 1];
                 if (up < 0 || cellRect[up] >= 0 || area[up] != a || links[up * 8 + 3] != row) break;
-                bool ok = true;
-                for (int i = 1, c = row, u = up; i < w; i++)
+                int wRow = 1;
+                for (int c = row, u = up; wRow < wPrev; wRow++)
                 {
                     int c2 = links[c * 8], u2 = links[u * 8];
-                    if (u2 < 0 || cellRect[u2] >= 0 || area[u2] != a || links[c2 * 8 + 1] != u2 || links[u2 * 8 + 3] != c2 || links[u2 * 8 + 2] != u) { ok = false; break; }
+                    if (u2 < 0 || cellRect[u2] >= 0 || area[u2] != a || links[c2 * 8 + 1] != u2 || links[u2 * 8 + 3] != c2 || links[u2 * 8 + 2] != u) break;
                     c = c2; u = u2;
                 }
-                if (!ok) break;
+                rowWidth[rows] = wPrev = wRow;
                 row = up;
+            }
+            int w = w0, h = 1, bestArea = w0;
+            for (int j = 1; j < rows; j++)
+            {
+                int areaJ = rowWidth[j] * (j + 1);
+                if (areaJ >= bestArea) { bestArea = areaJ; w = rowWidth[j]; h = j + 1; }
             }
             int r = x0s.Count;
             int col = m.Column[n];
