@@ -152,7 +152,7 @@ public static class NavPeerBench
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(1f / 60f);
                 per[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (f == 59) bytesAfterFirst = GC.GetAllocatedBytesForCurrentThread();
+                if (f == 299) bytesAfterFirst = GC.GetAllocatedBytesForCurrentThread();
             }
             long warmBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAfterFirst;
             Vector3 last = TargetAt(frame);
@@ -167,7 +167,7 @@ public static class NavPeerBench
             if (Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
                 for (int f = 0; f < frames; f++) if (per[f] > 4) Console.WriteLine(F($"  spike at frame {f}: {per[f]:0.00} ms"));
             var s = Stats(per.ToList());
-            Console.WriteLine(F($"ours crowd: mean {s.Mean:0.000} ms, median {s.Median:0.000} ms, p99 {s.P99:0.000} ms, max {s.Max:0.000} ms per frame for {agents} agents ({list.Count} added) re-targeted every frame, target {target}, {frames} frames; at the end {near} within 4 m of the target, mean distance {dsum / agents:0.0} (first frame {per[0]:0.000} ms, {(double)warmBytes / Math.Max(1, frames - 60):0.0} bytes/frame after 60)"));
+            Console.WriteLine(F($"ours crowd: mean {s.Mean:0.000} ms, median {s.Median:0.000} ms, p99 {s.P99:0.000} ms, max {s.Max:0.000} ms per frame for {agents} agents ({list.Count} added) re-targeted every frame, target {target}, {frames} frames; at the end {near} within 4 m of the target, mean distance {dsum / agents:0.0} (first frame {per[0]:0.000} ms, {(double)warmBytes / Math.Max(1, frames - 300):0.0} bytes/frame after 300)"));
             _ = bytes;
         }
         return 0;

@@ -68,6 +68,7 @@ internal sealed class NavGoalMap
     /// <paramref name="budget"/> more rectangles (the budget is shared by the frame's searches).
     /// Partial: not yet, ask again; Invalid: the rectangle cannot reach the goal under this mask.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public NavPathStatus Reach(int rect, ref int budget)
     {
         var r = _r;

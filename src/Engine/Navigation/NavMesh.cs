@@ -52,6 +52,7 @@ public sealed class NavMesh
     /// The point of an island nearest to <paramref name="p"/>: each of the island's rectangles gives the point
     /// of it nearest in plan, and the nearest of those in space wins.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int NearestOnIsland(Vector3 p, int areaMask, int island, out Vector3 point)
     {
         point = default;
@@ -150,6 +151,7 @@ public sealed class NavMesh
     /// <paramref name="island"/> is not negative) within <paramref name="maxDistance"/>: rings of columns
     /// around the point, stopping once a ring cannot hold anything closer.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Nearest(Vector3 p, float maxDistance, int areaMask, int island, out Vector3 point, out float distance)
     {
         point = default;
@@ -199,6 +201,7 @@ public sealed class NavMesh
     }
 
     /// <summary>The floor in the point's column nearest to its height, within <paramref name="maxDy"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int FloorAt(Vector3 p, float maxDy)
     {
         int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
@@ -223,6 +226,7 @@ public sealed class NavMesh
     /// of the line walked before that, and <paramref name="blockedAxis"/> says which cell edge stopped it
     /// (0 an x edge, 1 a z edge, 2 a corner).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis)
     {
         reached = 1f;
@@ -284,6 +288,7 @@ public sealed class NavMesh
     /// Moves from <paramref name="from"/> toward <paramref name="to"/> on the surface. Where a wall or a ledge
     /// stops the move, the rest of it slides along that edge. Returns the floor the move ends on.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Move(int node, Vector3 from, Vector3 to, int areaMask, out Vector3 end)
     {
         int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis);

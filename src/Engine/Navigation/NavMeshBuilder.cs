@@ -345,30 +345,30 @@ internal sealed class NavMeshBuilder
     void DropSmallIslands(int count, int[] links, bool[] keep, int[] region)
     {
         Array.Fill(region, -1);
-        var stack = new Stack<int>();
-        var members = new List<int>();
+        // One array serves as the flood's stack and as the list of the island's members: members are the
+        // entries below the top, each pushed once.
+        var members = new int[Math.Max(16, count)];
         int minCells = (int)MathF.Ceiling(_s.MinRegionArea / (_cs * _cs));
         int next = 0;
         for (int start = 0; start < count; start++)
         {
             if (!keep[start] || region[start] >= 0) continue;
-            members.Clear();
+            int size = 0, scan = 0;
             region[start] = next;
-            stack.Push(start);
-            while (stack.Count > 0)
+            members[size++] = start;
+            while (scan < size)
             {
-                int n = stack.Pop();
-                members.Add(n);
+                int n = members[scan++];
                 for (int d = 0; d < 8; d++)
                 {
                     int m = links[n * 8 + d];
                     if (m < 0 || !keep[m] || region[m] >= 0) continue;
                     region[m] = next;
-                    stack.Push(m);
+                    members[size++] = m;
                 }
             }
-            if (members.Count < minCells)
-                foreach (int n in members) keep[n] = false;
+            if (size < minCells)
+                for (int i = 0; i < size; i++) keep[members[i]] = false;
             else next++;
         }
     }

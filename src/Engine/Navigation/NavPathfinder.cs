@@ -11,10 +11,16 @@ namespace Rankrunner.Engine;
 /// </summary>
 internal sealed class NavPathfinder
 {
-    readonly NavMesh _mesh;
+    /// <summary>One rectangle's search state, kept together so a search touches one cache line per rectangle.</summary>
+    struct Node
+    {
+        public float G, F, X, Z;   // cost so far, cost so far plus the estimate, where it was entered
+        public int Parent, Via;    // the rectangle before and the portal between
+        public int Stamp, Closed;  // the search that reached it and the one that expanded it
+    }
+
     readonly NavRects _r;
-    readonly float[] _g, _f, _px, _pz;
-    readonly int[] _parent, _via, _stamp, _closed;
+    readonly Node[] _nodes;
     readonly NodeHeap _open;
     int _search;
 
@@ -26,12 +32,9 @@ internal sealed class NavPathfinder
 
     public NavPathfinder(NavMesh mesh)
     {
-        _mesh = mesh;
         _r = mesh.Rects;
-        int n = Math.Max(1, _r.Count);
-        _g = new float[n]; _f = new float[n]; _px = new float[n]; _pz = new float[n];
-        _parent = new int[n]; _via = new int[n]; _stamp = new int[n]; _closed = new int[n];
-        _open = new NodeHeap(Math.Max(64, n));
+        _nodes = new Node[Math.Max(1, _r.Count)];
+        _open = new NodeHeap(Math.Max(64, _r.Count));
     }
 
     /// <summary>
@@ -46,57 +49,62 @@ internal sealed class NavPathfinder
         corridor.Clear();
         portals.Clear();
         var r = _r;
+        var nodes = _nodes;
+        int[] portalStart = r.PortalStart, portalTo = r.PortalTo;
+        byte[] area = r.Area;
         int stamp = ++_search;
-        if (stamp == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_closed); _search = stamp = 1; }
+        if (stamp == int.MaxValue)
+        {
+            for (int i = 0; i < nodes.Length; i++) nodes[i].Stamp = nodes[i].Closed = 0;
+            _search = stamp = 1;
+        }
         _open.Clear();
         float gx = to.X, gz = to.Z;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _via[start] = -1;
-        _stamp[start] = stamp;
-        _px[start] = from.X;
-        _pz[start] = from.Z;
         float h0 = Dist(from.X, from.Z, gx, gz);
-        _f[start] = h0 * HeuristicWeight;
-        _open.Push(start, _f[start]);
+        ref Node s0 = ref nodes[start];
+        s0.G = 0f; s0.F = h0 * HeuristicWeight; s0.X = from.X; s0.Z = from.Z; s0.Parent = -1; s0.Via = -1; s0.Stamp = stamp;
+        _open.Push(start, s0.F);
         int closest = start;
         float closestH = h0;
         bool found = false;
         while (_open.Count > 0)
         {
             int n = _open.Pop(out float f);
-            if (_closed[n] == stamp || f > _f[n]) continue;
-            _closed[n] = stamp;
+            ref Node node = ref nodes[n];
+            if (node.Closed == stamp || f > node.F) continue;
+            node.Closed = stamp;
             if (n == goal) { found = true; break; }
             if (--budget < 0) return NavPathStatus.Invalid;
-            float gn = _g[n], nx = _px[n], nz = _pz[n];
-            for (int p = r.PortalStart[n], end = r.PortalStart[n + 1]; p < end; p++)
+            float gn = node.G, nx = node.X, nz = node.Z;
+            for (int p = portalStart[n], end = portalStart[n + 1]; p < end; p++)
             {
-                int nb = r.PortalTo[p];
-                if (!NavMesh.InMask(areaMask, r.Area[nb])) continue;
+                int nb = portalTo[p];
+                if (!NavMesh.InMask(areaMask, area[nb])) continue;
                 r.Toward(p, nx, nz, gx, gz, out float mx, out float mz);
                 float g = gn + Dist(nx, nz, mx, mz);
+                ref Node next = ref nodes[nb];
+                if (next.Stamp == stamp && g >= next.G) continue;
                 float h = Dist(mx, mz, gx, gz);
                 if (nb == goal) { g += h; h = 0f; }
-                if (_stamp[nb] == stamp && g >= _g[nb]) continue;
-                _stamp[nb] = stamp;
-                _closed[nb] = 0;
-                _g[nb] = g;
-                _parent[nb] = n;
-                _via[nb] = p;
-                _px[nb] = mx;
-                _pz[nb] = mz;
+                if (next.Stamp == stamp && g >= next.G) continue;
+                next.Stamp = stamp;
+                next.Closed = 0;
+                next.G = g;
+                next.Parent = n;
+                next.Via = p;
+                next.X = mx;
+                next.Z = mz;
                 float fn = g + h * HeuristicWeight;
-                _f[nb] = fn;
+                next.F = fn;
                 _open.Push(nb, fn);
                 if (h < closestH) { closestH = h; closest = nb; }
             }
         }
         int last = found ? goal : closest;
-        for (int n = last; n >= 0; n = _parent[n])
+        for (int n = last; n >= 0; n = nodes[n].Parent)
         {
             corridor.Add(n);
-            if (_via[n] >= 0) portals.Add(_via[n]);
+            if (nodes[n].Via >= 0) portals.Add(nodes[n].Via);
         }
         corridor.Reverse();
         portals.Reverse();

@@ -17,6 +17,7 @@ internal sealed class NavPlanner
     const int MaxPatches = 16;
     const int IslandSlots = 32;
     const int ReserveSearch = 48, ReservePerFrame = 384;
+    const float StraightReach = 20f;
 
     readonly NavigationSystem _system;
     readonly List<int> _corridor = new(256), _portals = new(256);
@@ -96,7 +97,9 @@ internal sealed class NavPlanner
             a.RemainingDistance = a.MeasureRemaining();
             return true;
         }
-        if (m.Visible(a.Node, a.Surface, goal, goalPoint, mask))
+        // A near target in sight is walked to straight; a far one is left to the shared maps, which find the
+        // same straight way when there is one, rather than tracing the whole line for every agent each frame.
+        if (Vec.Flat(goalPoint - a.Surface).LengthSquared() < StraightReach * StraightReach && m.Visible(a.Node, a.Surface, goal, goalPoint, mask))
         {
             Straight(a, goal, goalPoint);
             Planned(a, NavPathStatus.Complete, goal);
