@@ -8,7 +8,7 @@ namespace Rankrunner.Bench;
 /// Our side of the navigation side-by-side: reads the same level (a JSON list of boxes) and the same points file
 /// as the reference harness and prints the same figures in the same shape, each line starting with "ours".
 /// Usage: nav-peer LEVEL.json POINTS.txt [--agents 200] [--frames 600] [--target fast|slow] [--bakes 6]
-/// [--only bake,query,naive,crowd].
+/// [--only bake,query,naive,crowd]. With NAV_SPIKES set, every crowd frame over 4 ms is printed with what planning did.
 /// </summary>
 public static class NavPeerBench
 {
@@ -67,21 +67,6 @@ public static class NavPeerBench
         }
 
         var path = new NavPath();
-        if (Environment.GetEnvironmentVariable("NAV_RECTS") is { } rectsFile)
-        {
-            var r = mesh.Rects;
-            using var w = new StreamWriter(rectsFile);
-            for (int i = 0; i < r.Count; i++) w.WriteLine($"{r.X0[i]} {r.Z0[i]} {r.W[i]} {r.H[i]} {(mesh.Y[r.Cells[r.CellStart[i]]] > 0.5f ? 1 : 0)}");
-        }
-        if (Environment.GetEnvironmentVariable("NAV_HOT") is not null)
-        {
-            for (int rep = 0; rep < 5; rep++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                for (int k = 0; k < 20; k++) for (int i = 0; i < pairs.Count; i++) nav.CalculatePath(pairs[i].A, pairs[i].B, -1, path);
-                Console.WriteLine(F($"hot: {Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000 / (20 * pairs.Count):0.00} us per query"));
-            }
-        }
         if (only.Contains("query"))
         {
             var times = new List<double>();
@@ -144,7 +129,7 @@ public static class NavPeerBench
                 list.Add(agent);
             }
             var per = new double[frames];
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
             long bytesAfterFirst = 0;
             for (int f = 0; f < frames; f++)
             {
@@ -152,6 +137,8 @@ public static class NavPeerBench
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(1f / 60f);
                 per[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (per[f] > 4 && Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
+                    Console.WriteLine(F($"  frame {f}: {per[f]:0.00} ms, collections so far {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(2) - gc2}, searches {nav.LastFrame.Searches}, expanded {nav.LastFrame.CellsExpanded}"));
                 if (f == 299) bytesAfterFirst = GC.GetAllocatedBytesForCurrentThread();
             }
             long warmBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAfterFirst;
@@ -164,11 +151,8 @@ public static class NavPeerBench
                 if (d < 4) near++;
                 dsum += d;
             }
-            if (Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
-                for (int f = 0; f < frames; f++) if (per[f] > 4) Console.WriteLine(F($"  spike at frame {f}: {per[f]:0.00} ms"));
             var s = Stats(per.ToList());
             Console.WriteLine(F($"ours crowd: mean {s.Mean:0.000} ms, median {s.Median:0.000} ms, p99 {s.P99:0.000} ms, max {s.Max:0.000} ms per frame for {agents} agents ({list.Count} added) re-targeted every frame, target {target}, {frames} frames; at the end {near} within 4 m of the target, mean distance {dsum / agents:0.0} (first frame {per[0]:0.000} ms, {(double)warmBytes / Math.Max(1, frames - 300):0.0} bytes/frame after 300)"));
-            _ = bytes;
         }
         return 0;
     }

@@ -124,6 +124,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Distance from where the agent stands along the rest of its path.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal float MeasureRemaining()
     {
         if (!HasPath || CornerIndex >= Corners.Count) return 0f;

@@ -105,6 +105,7 @@ internal sealed class NavGoalMap
     }
 
     /// <summary>The rectangles from a settled one to the goal, and the portals between them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Corridor(int from, List<int> corridor, List<int> portals)
     {
         corridor.Clear();

@@ -21,6 +21,7 @@ internal sealed class NavMover
     /// Puts the agent on the mesh: where it stood if the object has not been moved by anyone else, otherwise
     /// at the mesh point nearest to the object (and its old path no longer holds).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool EnsureOnMesh(NavAgent a)
     {
         var mesh = _mesh;
@@ -67,6 +68,7 @@ internal sealed class NavMover
         return true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Move(List<NavAgent> agents, int count, float dt, int frame)
     {
         for (int i = 0; i < count; i++)
@@ -88,6 +90,7 @@ internal sealed class NavMover
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Advance(NavAgent a, float dt)
     {
         Vector3 from = a.Surface;

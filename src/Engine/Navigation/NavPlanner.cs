@@ -79,6 +79,7 @@ internal sealed class NavPlanner
     }
 
     /// <summary>Plans the agent's path to the mesh point nearest the target, reusing what it can. The agent stands on the mesh.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Plan(NavAgent a, Vector3 target)
     {
         var m = _mesh;
@@ -169,6 +170,7 @@ internal sealed class NavPlanner
     /// (short ones may draw on a small reserve once it is spent); a query's is not counted. Returns false when
     /// the search has to wait.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     bool Search(int start, Vector3 startPoint, int goal, Vector3 goalPoint, int mask, NavAgent? agent,
         List<Vector3> corners, List<int> cornerCells, out NavPathStatus status)
     {
@@ -201,6 +203,11 @@ internal sealed class NavPlanner
         // the hero is not kept waiting behind a map that is growing toward the far side of the level.
         bool fromReserve = counted && _budget <= 0;
         int budget = !counted ? int.MaxValue : fromReserve ? Math.Min(ReserveSearch, _reserve) : _budget;
+        if (budget <= 0)
+        {
+            stats.Deferred++;
+            return false;
+        }
         int initial = budget;
         NavGoalMap? map = null;
         bool via = false;
@@ -259,6 +266,9 @@ internal sealed class NavPlanner
                 goalPoint = m.OnFloor(goal, qx, qz);
             }
         }
+        // Straightening the corridor costs about as much as expanding its rectangles again: it is paid for too,
+        // so a frame in which a whole horde re-plans spreads the work over the next frames.
+        budget -= _corridor.Count;
         Spend(counted, fromReserve, initial, budget);
         if (via)
         {
@@ -322,6 +332,7 @@ internal sealed class NavPlanner
     }
 
     /// <summary>The mesh point nearest a destination; the last answer is kept, as a horde asks for one hero.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     int NearestGoal(Vector3 target, int mask, out Vector3 point)
     {
         if (_goalCacheVersion == _mesh.Version && _goalCacheTarget == target && _goalCacheMask == mask)
@@ -342,6 +353,7 @@ internal sealed class NavPlanner
     /// A map grown from a point near the goal and in sight of it: a goal that runs on into the next rectangle
     /// keeps its horde's map. The farther the agent, the older a map it accepts.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     NavGoalMap? FindMapInSight(int goal, Vector3 goalPoint, int mask, Vector3 from)
     {
         float tolerance = 1f + 0.25f * Vector3.Distance(from, goalPoint);

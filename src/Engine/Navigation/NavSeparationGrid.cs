@@ -20,6 +20,7 @@ internal sealed class NavSeparationGrid
     NavAgent[] _agent = new NavAgent[256];
 
     /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Separate(NavMesh mesh, List<NavAgent> agents, int count, float climb)
     {
         if (_agent.Length < count)
@@ -44,6 +45,7 @@ internal sealed class NavSeparationGrid
         Array.Clear(_agent, 0, live);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Pass(NavMesh mesh, int live, float cell, float climb)
     {
         Array.Fill(_head, -1);

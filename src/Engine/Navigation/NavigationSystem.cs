@@ -63,8 +63,27 @@ public sealed class NavigationSystem
         _mesh = NavMeshBuilder.Build(scene, BakeSettings, ++_version);
         _planner.Use(_mesh);
         _mover.Use(_mesh);
+        PrepareOnce();
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
+    }
+
+    static bool _prepared;
+
+    /// <summary>
+    /// Compiles the planner's and mover's code with the process's first bake, at level load, so the first
+    /// frame a crowd plans in does not also wait for the compiler.
+    /// </summary>
+    static void PrepareOnce()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in new[] { typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder), typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NavMesh), typeof(NodeHeap), typeof(NavAgent), typeof(NavRects) })
+            foreach (var method in type.GetMethods(all))
+                if (!method.IsAbstract && !method.ContainsGenericParameters)
+                    System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
     }
 
     /// <summary>
