@@ -36,9 +36,8 @@ internal sealed class NavPlanner
     public NavPlanner(NavigationSystem system)
     {
         _system = system;
-        _finder = new NavPathfinder(_mesh);
-        Array.Fill(_recentGoal, -1);
-        Array.Fill(_islandGoal, -1);
+        _finder = null!;
+        Use(_mesh);
     }
 
     /// <summary>What this frame's planning has cost so far.</summary>
@@ -50,7 +49,10 @@ internal sealed class NavPlanner
     {
         _mesh = mesh;
         _finder = new NavPathfinder(mesh);
-        Array.Clear(_maps);
+        // Every map and the longest corridor the graph allows are made now, at the bake, so play allocates nothing.
+        for (int i = 0; i < MapSlots; i++) _maps[i] = new NavGoalMap(mesh);
+        _corridor.EnsureCapacity(mesh.PolygonCount + 1);
+        _portals.EnsureCapacity(mesh.PolygonCount + 1);
         Array.Fill(_recentGoal, -1);
         Array.Fill(_islandGoal, -1);
         _goalCacheVersion = -1;
@@ -391,10 +393,10 @@ internal sealed class NavPlanner
         int slot = 0;
         for (int i = 0; i < MapSlots; i++)
         {
-            if (_maps[i] is null) { slot = i; break; }
+            if (_maps[i]!.Goal < 0) { slot = i; break; }
             if (_maps[i]!.LastUsedFrame < _maps[slot]!.LastUsedFrame) slot = i;
         }
-        var map = _maps[slot] ??= new NavGoalMap(_mesh);
+        var map = _maps[slot]!;
         map.Reset(goalRect, goalCell, goalPoint, mask);
         map.LastUsedFrame = Frame;
         return map;
