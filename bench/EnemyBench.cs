@@ -10,8 +10,10 @@ namespace Rankrunner.Bench;
 /// </summary>
 public static class EnemyBench
 {
-    const int Wanderers = 200;
-    const int Chasers = 50;
+    // ENEMY_BENCH_COUNT scales the crowd (four wanderers to each chaser), to see how a frame grows with it.
+    static readonly int Total = int.TryParse(Environment.GetEnvironmentVariable("ENEMY_BENCH_COUNT"), out int n) && n >= 5 ? n : 250;
+    static readonly int Wanderers = Total * 4 / 5;
+    static readonly int Chasers = Total - Total * 4 / 5;
 
     sealed class RunInCircle : Component
     {

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "nav-peer") return NavPeerBench.Run(args[1..]);
         var all = Benchmarks.All();
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
         if (chosen.Count == 0)

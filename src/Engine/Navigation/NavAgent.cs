@@ -67,8 +67,8 @@ public sealed class NavAgent : Component
 
     // ---- state kept by the navigation system ------------------------------------------------
 
-    internal readonly List<Vector3> Corners = new(16);
-    internal readonly List<int> CornerCells = new(16);
+    internal readonly List<Vector3> Corners = new(32);
+    internal readonly List<int> CornerCells = new(32);
     internal int CornerIndex;
     internal int Node = -1;
     internal int MeshVersion = -1;
@@ -124,6 +124,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Distance from where the agent stands along the rest of its path.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal float MeasureRemaining()
     {
         if (!HasPath || CornerIndex >= Corners.Count) return 0f;

@@ -26,4 +26,10 @@ public sealed class NavBakeSettings
 
     /// <summary>Upper bound on grid cells; a larger level gets coarser cells rather than a huge bake.</summary>
     public int MaxCells { get; set; } = 4_000_000;
+
+    /// <summary>
+    /// How far from the origin (in x, z and height) the bake reaches: colliders beyond it are left out with a
+    /// warning, so one stray object cannot stretch the grid over the whole of float space.
+    /// </summary>
+    public float MaxExtent { get; set; } = 16_384f;
 }

@@ -1,44 +1,50 @@
+using System.Numerics;
+
 namespace Rankrunner.Engine;
 
 /// <summary>
-/// Distances from every cell to one goal cell, grown outward from the goal only as far as the agents that
-/// ask need: the first agent pays for the cells between it and the goal, the next only for what lies beyond.
-/// A horde chasing the hero shares one map per cell the hero stands in, and each enemy reads its way by
-/// stepping downhill toward the goal.
+/// Distances from every rectangle to one goal rectangle, grown outward from the goal only as far as the agents
+/// that ask need: the first agent pays for the rectangles between it and the goal, the next only for what lies
+/// beyond. A horde chasing the hero shares one map per rectangle the hero stands in, and each enemy reads its
+/// corridor by stepping downhill toward the goal.
 /// </summary>
 internal sealed class NavGoalMap
 {
-    readonly NavMesh _mesh;
-    readonly float[] _dist;
-    readonly int[] _toward;
-    readonly int[] _stamp;
+    readonly NavRects _r;
+    readonly float[] _dist, _px, _pz;
+    readonly int[] _toward, _portal, _stamp;
     readonly bool[] _done;
     readonly NodeHeap _open;
     int _generation;
 
     public NavGoalMap(NavMesh mesh)
     {
-        _mesh = mesh;
-        _dist = new float[mesh.CellCount];
-        _toward = new int[mesh.CellCount];
-        _stamp = new int[mesh.CellCount];
-        _done = new bool[mesh.CellCount];
-        _open = new NodeHeap(Math.Max(256, mesh.CellCount / 8));
+        _r = mesh.Rects;
+        int n = Math.Max(1, _r.Count);
+        _dist = new float[n]; _px = new float[n]; _pz = new float[n];
+        _toward = new int[n]; _portal = new int[n]; _stamp = new int[n];
+        _done = new bool[n];
+        _open = new NodeHeap(Math.Max(64, n));
         Goal = -1;
     }
 
+    /// <summary>The goal rectangle.</summary>
     public int Goal { get; private set; }
 
-    /// <summary>Where on the goal cell the map was asked for.</summary>
-    public System.Numerics.Vector3 GoalPoint { get; set; }
     public int AreaMask { get; private set; }
+
+    /// <summary>Where in the goal rectangle the map was asked for, and its cell.</summary>
+    public Vector3 GoalPoint { get; private set; }
+    public int GoalCell { get; private set; }
 
     /// <summary>Frame of the last use, for recycling the least recently used map.</summary>
     public int LastUsedFrame { get; set; }
 
-    public void Reset(int goal, int areaMask)
+    public void Reset(int goal, int goalCell, Vector3 goalPoint, int areaMask)
     {
         Goal = goal;
+        GoalCell = goalCell;
+        GoalPoint = goalPoint;
         AreaMask = areaMask;
         _generation++;
         if (_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
@@ -47,53 +53,67 @@ internal sealed class NavGoalMap
         _dist[goal] = 0f;
         _done[goal] = false;
         _toward[goal] = -1;
+        _portal[goal] = -1;
+        _px[goal] = goalPoint.X;
+        _pz[goal] = goalPoint.Z;
         _open.Push(goal, 0f);
-        Settled = 0;
     }
 
     public void Invalidate() => Goal = -1;
 
-    bool IsSettled(int node) => _stamp[node] == _generation && _done[node];
-
-    /// <summary>Settled cells: how far the map has grown.</summary>
-    public int Settled { get; private set; }
+    bool IsSettled(int rect) => _stamp[rect] == _generation && _done[rect];
 
     /// <summary>
-    /// Grows the map until <paramref name="node"/> has its final distance, settling at most
-    /// <paramref name="budget"/> more cells (the budget is shared by the frame's searches).
+    /// Grows the map until <paramref name="rect"/> has its final distance, settling at most
+    /// <paramref name="budget"/> more rectangles (the budget is shared by the frame's searches).
+    /// Partial: not yet, ask again; Invalid: the rectangle cannot reach the goal under this mask.
     /// </summary>
-    public NavPathStatus Reach(int node, ref int budget)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public NavPathStatus Reach(int rect, ref int budget)
     {
-        var m = _mesh;
-        while (!IsSettled(node))
+        var r = _r;
+        while (!IsSettled(rect))
         {
             if (_open.Count == 0) return NavPathStatus.Invalid;
-            if (budget <= 0) return NavPathStatus.Partial; // not yet: ask again next frame
+            if (budget <= 0) return NavPathStatus.Partial;
             int n = _open.Pop(out float d);
             if (_done[n] || d > _dist[n]) continue;
             _done[n] = true;
-            Settled++;
             budget--;
-            for (int dir = 0; dir < 8; dir++)
+            float nx = _px[n], nz = _pz[n];
+            for (int p = r.PortalStart[n], end = r.PortalStart[n + 1]; p < end; p++)
             {
-                int nb = m.Links[n * 8 + dir];
-                if (nb < 0 || !NavMesh.InMask(AreaMask, m.Area[nb])) continue;
-                float nd = d + NavPathfinder.StepCost(m, dir);
+                // The agent walks the other way, from the neighbour into this rectangle.
+                int back = r.Mirror[p];
+                if (back < 0) continue;
+                int nb = r.PortalTo[p];
+                if (!NavMesh.InMask(AreaMask, r.Area[nb])) continue;
+                r.Toward(p, nx, nz, nx, nz, out float mx, out float mz);
+                float nd = d + MathF.Sqrt((mx - nx) * (mx - nx) + (mz - nz) * (mz - nz));
                 if (_stamp[nb] == _generation && (_done[nb] || nd >= _dist[nb])) continue;
                 _stamp[nb] = _generation;
                 _done[nb] = false;
                 _dist[nb] = nd;
                 _toward[nb] = n;
+                _portal[nb] = back;
+                _px[nb] = mx;
+                _pz[nb] = mz;
                 _open.Push(nb, nd);
             }
         }
         return NavPathStatus.Complete;
     }
 
-    /// <summary>The cells from a settled cell to the goal.</summary>
-    public void Cells(int from, List<int> cells)
+    /// <summary>The rectangles from a settled one to the goal, and the portals between them.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Corridor(int from, List<int> corridor, List<int> portals)
     {
-        cells.Clear();
-        for (int n = from; n >= 0; n = _toward[n]) cells.Add(n);
+        corridor.Clear();
+        portals.Clear();
+        for (int n = from; n >= 0; n = _toward[n])
+        {
+            corridor.Add(n);
+            if (_portal[n] >= 0) portals.Add(_portal[n]);
+        }
     }
 }

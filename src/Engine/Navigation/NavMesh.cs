@@ -35,44 +35,38 @@ public sealed class NavMesh
         Links = links;
         Region = region;
         Version = version;
-        // Cells grouped by island, for questions about one island.
-        int islands = 0;
-        for (int i = 0; i < region.Length; i++) islands = Math.Max(islands, region[i] + 1);
-        IslandStart = new int[islands + 1];
-        for (int i = 0; i < region.Length; i++) IslandStart[region[i] + 1]++;
-        for (int i = 0; i < islands; i++) IslandStart[i + 1] += IslandStart[i];
-        IslandCells = new int[region.Length];
-        var fill = new int[islands];
-        for (int i = 0; i < region.Length; i++) IslandCells[IslandStart[region[i]] + fill[region[i]]++] = i;
+        for (int i = 0; i < region.Length; i++) IslandCount = Math.Max(IslandCount, region[i] + 1);
+        Rects = NavRects.Build(this);
     }
 
-    internal readonly int[] IslandStart;
-    internal readonly int[] IslandCells;
+    /// <summary>The rectangles and portals that paths are searched over.</summary>
+    internal readonly NavRects Rects;
+
+    /// <summary>Convex pieces (rectangles of cells) the searches walk over.</summary>
+    public int PolygonCount => Rects.Count;
 
     /// <summary>Number of separate walkable islands.</summary>
-    public int IslandCount => IslandStart.Length - 1;
+    public int IslandCount { get; }
 
     /// <summary>
-    /// The point of an island nearest to <paramref name="p"/>: small islands are scanned cell by cell, large
-    /// ones searched in rings around the point (a large island is seldom far away).
+    /// The point of an island nearest to <paramref name="p"/>: each of the island's rectangles gives the point
+    /// of it nearest in plan, and the nearest of those in space wins.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int NearestOnIsland(Vector3 p, int areaMask, int island, out Vector3 point)
     {
-        int from = IslandStart[island], to = IslandStart[island + 1];
-        if (to - from > 4096) return Nearest(p, float.MaxValue, areaMask, island, out point, out _);
         point = default;
         int best = -1;
         float bestD = float.MaxValue;
-        float inset = CellSize * 1e-3f;
-        for (int i = from; i < to; i++)
+        var r = Rects;
+        for (int i = 0; i < r.Count; i++)
         {
-            int n = IslandCells[i];
-            if (!InMask(areaMask, Area[n])) continue;
-            int col = Column[n];
-            float x0 = OriginX + col % Width * CellSize, z0 = OriginZ + col / Width * CellSize;
-            float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset), qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
+            if (r.Island[i] != island || !InMask(areaMask, r.Area[i])) continue;
+            float flat = r.Closest(i, p.X, p.Z, out float qx, out float qz);
+            if (flat >= bestD) continue;
+            int n = r.CellAt(i, qx, qz);
             float qy = HeightAt(n, qx, qz);
-            float d = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
+            float d = flat + (qy - p.Y) * (qy - p.Y);
             if (d < bestD) { bestD = d; best = n; point = new Vector3(qx, qy, qz); }
         }
         return best;
@@ -157,6 +151,7 @@ public sealed class NavMesh
     /// <paramref name="island"/> is not negative) within <paramref name="maxDistance"/>: rings of columns
     /// around the point, stopping once a ring cannot hold anything closer.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Nearest(Vector3 p, float maxDistance, int areaMask, int island, out Vector3 point, out float distance)
     {
         point = default;
@@ -206,6 +201,7 @@ public sealed class NavMesh
     }
 
     /// <summary>The floor in the point's column nearest to its height, within <paramref name="maxDy"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int FloorAt(Vector3 p, float maxDy)
     {
         int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
@@ -230,6 +226,7 @@ public sealed class NavMesh
     /// of the line walked before that, and <paramref name="blockedAxis"/> says which cell edge stopped it
     /// (0 an x edge, 1 a z edge, 2 a corner).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis)
     {
         reached = 1f;
@@ -291,6 +288,7 @@ public sealed class NavMesh
     /// Moves from <paramref name="from"/> toward <paramref name="to"/> on the surface. Where a wall or a ledge
     /// stops the move, the rest of it slides along that edge. Returns the floor the move ends on.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Move(int node, Vector3 from, Vector3 to, int areaMask, out Vector3 end)
     {
         int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis);

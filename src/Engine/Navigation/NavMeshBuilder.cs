@@ -44,10 +44,38 @@ internal sealed class NavMeshBuilder
                 if (c.IsTrigger || !c.Enabled || obj.GetComponentInParent<RigidBody>() is not null || obj.GetComponentInParent<NavAgent>() is not null) continue;
                 var area = obj.GetComponentInParent<NavArea>();
                 byte a = area is null ? (byte)0 : !area.Walkable ? NotWalkable : (byte)Math.Clamp(area.Area, 0, 31);
-                if (NavShape.TryCreate(c, a, out var shape)) shapes.Add(shape);
+                if (!NavShape.TryCreate(c, a, out var shape)) continue;
+                if (!Within(shape, settings.MaxExtent))
+                {
+                    // Past the bake's reach (or not a number at all): a grid over it would not fit in memory.
+                    scene.Host.Log.Warn($"Navigation: '{obj.Name}' reaches beyond {settings.MaxExtent:0} m from the origin (x {shape.Min.X:0.#} to {shape.Max.X:0.#}, z {shape.Min.Z:0.#} to {shape.Max.Z:0.#}); it is left out of the navigation mesh.");
+                    continue;
+                }
+                shapes.Add(shape);
             }
         });
         return Build(shapes, settings, version);
+    }
+
+    static bool Within(in NavShape s, float extent) =>
+        s.Min.X >= -extent && s.Min.Z >= -extent && s.Max.X <= extent && s.Max.Z <= extent &&
+        float.IsFinite(s.Min.Y) && float.IsFinite(s.Max.Y) && MathF.Abs(s.Min.Y) <= extent && MathF.Abs(s.Max.Y) <= extent;
+
+    /// <summary>
+    /// The cell edge for a level's extent: the asked-for size, or the smallest coarser one whose grid (with its
+    /// border of one column each side) stays within the cell cap, however long and thin the level.
+    /// </summary>
+    internal static float CellSizeFor(float spanX, float spanZ, float wanted, int maxCells)
+    {
+        double cells = Math.Max(64, maxCells);
+        double cs = Math.Max(wanted, 0.05f);
+        double sx = Math.Max(0, spanX), sz = Math.Max(0, spanZ);
+        // A grid is at most span / cs + 4 columns each way (a border column each side and the rounding).
+        if ((sx / cs + 4) * (sz / cs + 4) <= cells) return (float)cs;
+        // (sx u + 4)(sz u + 4) = cells, for u = 1 / cs.
+        double a = sx * sz, b = 4 * (sx + sz), c = 16 - cells;
+        double u = a > 0 ? (-b + Math.Sqrt(b * b - 4 * a * c)) / (2 * a) : -c / b;
+        return (float)Math.Max(cs, 1.0 / u * 1.02 + 1e-3);
     }
 
     internal static NavMesh Build(List<NavShape> shapes, NavBakeSettings settings, int version)
@@ -64,10 +92,7 @@ internal sealed class NavMeshBuilder
             minX = MathF.Min(minX, s.Min.X); minZ = MathF.Min(minZ, s.Min.Z);
             maxX = MathF.Max(maxX, s.Max.X); maxZ = MathF.Max(maxZ, s.Max.Z);
         }
-        _cs = MathF.Max(_s.CellSize, 0.05f);
-        float spanX = maxX - minX, spanZ = maxZ - minZ;
-        if ((spanX / _cs + 3) * (spanZ / _cs + 3) > _s.MaxCells)
-            _cs = MathF.Sqrt(spanX * spanZ / _s.MaxCells) * 1.05f + 0.01f;
+        _cs = CellSizeFor(maxX - minX, maxZ - minZ, _s.CellSize, _s.MaxCells);
         _ox = MathF.Floor(minX / _cs) * _cs - _cs;
         _oz = MathF.Floor(minZ / _cs) * _cs - _cs;
         _w = (int)MathF.Ceiling((maxX - _ox) / _cs) + 1;
@@ -204,6 +229,8 @@ internal sealed class NavMeshBuilder
                 if (viaX < 0 || viaZ < 0 || nlinks[viaX * 8 + az] != target || nlinks[viaZ * 8 + ax] != target) nlinks[n * 8 + d] = -1;
             }
         }
+        // Islands are numbered on what is left, so two pieces that only a dropped diagonal joined are two islands.
+        NumberIslands(kept, nlinks, nreg);
         return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
     }
 
@@ -288,33 +315,60 @@ internal sealed class NavMeshBuilder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void NumberIslands(int count, int[] links, int[] region)
+    {
+        Array.Fill(region, -1);
+        var stack = new int[Math.Max(16, count)];
+        int next = 0;
+        for (int start = 0; start < count; start++)
+        {
+            if (region[start] >= 0) continue;
+            int top = 0;
+            region[start] = next;
+            stack[top++] = start;
+            while (top > 0)
+            {
+                int n = stack[--top];
+                for (int d = 0; d < 8; d++)
+                {
+                    int m = links[n * 8 + d];
+                    if (m < 0 || region[m] >= 0) continue;
+                    region[m] = next;
+                    stack[top++] = m;
+                }
+            }
+            next++;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DropSmallIslands(int count, int[] links, bool[] keep, int[] region)
     {
         Array.Fill(region, -1);
-        var stack = new Stack<int>();
-        var members = new List<int>();
+        // One array serves as the flood's stack and as the list of the island's members: members are the
+        // entries below the top, each pushed once.
+        var members = new int[Math.Max(16, count)];
         int minCells = (int)MathF.Ceiling(_s.MinRegionArea / (_cs * _cs));
         int next = 0;
         for (int start = 0; start < count; start++)
         {
             if (!keep[start] || region[start] >= 0) continue;
-            members.Clear();
+            int size = 0, scan = 0;
             region[start] = next;
-            stack.Push(start);
-            while (stack.Count > 0)
+            members[size++] = start;
+            while (scan < size)
             {
-                int n = stack.Pop();
-                members.Add(n);
+                int n = members[scan++];
                 for (int d = 0; d < 8; d++)
                 {
                     int m = links[n * 8 + d];
                     if (m < 0 || !keep[m] || region[m] >= 0) continue;
                     region[m] = next;
-                    stack.Push(m);
+                    members[size++] = m;
                 }
             }
-            if (members.Count < minCells)
-                foreach (int n in members) keep[n] = false;
+            if (size < minCells)
+                for (int i = 0; i < size; i++) keep[members[i]] = false;
             else next++;
         }
     }

@@ -1,162 +1,214 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rankrunner.Engine;
 
 /// <summary>
-/// Path searches over one mesh: A* between two floors (falling back to the explored floor closest to the
-/// goal when it cannot be reached), and string pulling that turns a chain of cells into the few straight
-/// corners an agent walks. Search state lives in arrays sized to the mesh and stamped per search, so a search
-/// never clears or allocates.
+/// Path searches over one mesh's rectangles: A* from the start's rectangle to the goal's, each rectangle
+/// entered at the middle of the portal it was reached through (falling back to the explored rectangle
+/// closest to the goal when it cannot be reached). Search state lives in arrays sized to the graph and
+/// stamped per search, so a search never clears or allocates.
 /// </summary>
 internal sealed class NavPathfinder
 {
-    readonly NavMesh _mesh;
-    readonly float[] _g;
-    readonly int[] _parent;
-    readonly int[] _stamp;
-    readonly int[] _closed;
+    /// <summary>One rectangle's search state, kept together so a search touches one cache line per rectangle.</summary>
+    struct Node
+    {
+        public float G, F, X, Z;   // cost so far, cost so far plus the estimate, where it was entered
+        public int Parent, Via;    // the rectangle before and the portal between
+        public int Stamp, Closed;  // the search that reached it and the one that expanded it
+    }
+
+    readonly NavRects _r;
+    readonly Node[] _nodes;
     readonly NodeHeap _open;
     int _search;
 
+    /// <summary>
+    /// A little over the true distance: the search heads for the goal instead of widening over open ground;
+    /// the funnel straightens whatever way is found, so the corners lose almost nothing.
+    /// </summary>
+    const float HeuristicWeight = 1.1f;
+
     public NavPathfinder(NavMesh mesh)
     {
-        _mesh = mesh;
-        _g = new float[mesh.CellCount];
-        _parent = new int[mesh.CellCount];
-        _stamp = new int[mesh.CellCount];
-        _closed = new int[mesh.CellCount];
-        _open = new NodeHeap(Math.Max(256, mesh.CellCount / 8));
+        _r = mesh.Rects;
+        _nodes = new Node[Math.Max(1, _r.Count)];
+        _open = new NodeHeap(Math.Max(64, _r.Count));
     }
 
-    /// <summary>Cost of one link: its length on the ground.</summary>
-    internal static float StepCost(NavMesh mesh, int dir) => dir < 4 ? mesh.CellSize : mesh.CellSize * 1.41421356f;
-
     /// <summary>
-    /// Over the true distance on purpose: A* then heads for the goal instead of widening over open ground,
-    /// about three times faster on a large level for ways some 2 % longer once straightened (measured on
-    /// 1,000 random pairs across 100 x 100 units; the short trips of wandering enemies lose nothing).
+    /// Rectangles from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="corridor"/>, and the
+    /// portals between them into <paramref name="portals"/>. When the goal is out of reach the corridor ends at
+    /// the explored rectangle nearest to it and the result is Partial. A search that would expand more than
+    /// <paramref name="budget"/> rectangles gives up and returns Invalid.
     /// </summary>
-    const float HeuristicWeight = 1.2f;
-
-    int _goalX, _goalZ;
-
-    /// <summary>Octile distance to the goal of the running search, weighted.</summary>
-    float Heuristic(int a)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public NavPathStatus FindCorridor(int start, Vector3 from, int goal, Vector3 to, int areaMask, List<int> corridor, List<int> portals, ref int budget)
     {
-        int col = _mesh.Column[a];
-        int dx = Math.Abs(col % _mesh.Width - _goalX), dz = Math.Abs(col / _mesh.Width - _goalZ);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * 1.41421356f) * _hScale;
-    }
-
-    float _hScale;
-
-    /// <summary>
-    /// Cells from <paramref name="start"/> to <paramref name="goal"/> into <paramref name="cells"/>. When the goal
-    /// is out of reach the cells end at the explored cell nearest to it and the result is Partial. A search
-    /// that would expand more than <paramref name="budget"/> cells gives up and returns Invalid.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public NavPathStatus FindCells(int start, int goal, int areaMask, List<int> cells, ref int budget)
-    {
-        cells.Clear();
-        var m = _mesh;
+        corridor.Clear();
+        portals.Clear();
+        var r = _r;
+        var nodes = _nodes;
+        int[] portalStart = r.PortalStart, portalTo = r.PortalTo;
+        byte[] area = r.Area;
         int stamp = ++_search;
-        if (stamp == int.MaxValue) { Array.Clear(_stamp); Array.Clear(_closed); _search = stamp = 1; }
+        if (stamp == int.MaxValue)
+        {
+            for (int i = 0; i < nodes.Length; i++) nodes[i].Stamp = nodes[i].Closed = 0;
+            _search = stamp = 1;
+        }
         _open.Clear();
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _stamp[start] = stamp;
-        int goalCol = m.Column[goal];
-        _goalX = goalCol % m.Width;
-        _goalZ = goalCol / m.Width;
-        _hScale = m.CellSize * HeuristicWeight;
-        _open.Push(start, Heuristic(start));
+        float gx = to.X, gz = to.Z;
+        float h0 = Dist(from.X, from.Z, gx, gz);
+        ref Node s0 = ref nodes[start];
+        s0.G = 0f; s0.F = h0 * HeuristicWeight; s0.X = from.X; s0.Z = from.Z; s0.Parent = -1; s0.Via = -1; s0.Stamp = stamp;
+        _open.Push(start, s0.F);
         int closest = start;
-        float closestH = Heuristic(start);
+        float closestH = h0;
         bool found = false;
         while (_open.Count > 0)
         {
             int n = _open.Pop(out float f);
-            // Each cell is expanded once: with the heuristic over the true distance, opening cells again
-            // would buy a slightly shorter way at many times the cost.
-            if (_closed[n] == stamp) continue;
-            _closed[n] = stamp;
-            float gn = _g[n];
+            ref Node node = ref nodes[n];
+            if (node.Closed == stamp || f > node.F) continue;
+            node.Closed = stamp;
             if (n == goal) { found = true; break; }
             if (--budget < 0) return NavPathStatus.Invalid;
-            float h = Heuristic(n);
-            if (h < closestH) { closestH = h; closest = n; }
-            for (int d = 0; d < 8; d++)
+            float gn = node.G, nx = node.X, nz = node.Z;
+            for (int p = portalStart[n], end = portalStart[n + 1]; p < end; p++)
             {
-                int nb = m.Links[n * 8 + d];
-                if (nb < 0 || _closed[nb] == stamp || !NavMesh.InMask(areaMask, m.Area[nb])) continue;
-                float g = gn + StepCost(m, d);
-                if (_stamp[nb] == stamp && g >= _g[nb]) continue;
-                _stamp[nb] = stamp;
-                _g[nb] = g;
-                _parent[nb] = n;
-                _open.Push(nb, g + Heuristic(nb));
+                int nb = portalTo[p];
+                if (!NavMesh.InMask(areaMask, area[nb])) continue;
+                r.Toward(p, nx, nz, gx, gz, out float mx, out float mz);
+                float g = gn + Dist(nx, nz, mx, mz);
+                ref Node next = ref nodes[nb];
+                if (next.Stamp == stamp && g >= next.G) continue;
+                float h = Dist(mx, mz, gx, gz);
+                if (nb == goal) { g += h; h = 0f; }
+                if (next.Stamp == stamp && g >= next.G) continue;
+                next.Stamp = stamp;
+                next.Closed = 0;
+                next.G = g;
+                next.Parent = n;
+                next.Via = p;
+                next.X = mx;
+                next.Z = mz;
+                float fn = g + h * HeuristicWeight;
+                next.F = fn;
+                _open.Push(nb, fn);
+                if (h < closestH) { closestH = h; closest = nb; }
             }
         }
-        int end = found ? goal : closest;
-        for (int n = end; n >= 0; n = _parent[n]) cells.Add(n);
-        cells.Reverse();
+        int last = found ? goal : closest;
+        for (int n = last; n >= 0; n = nodes[n].Parent)
+        {
+            corridor.Add(n);
+            if (nodes[n].Via >= 0) portals.Add(nodes[n].Via);
+        }
+        corridor.Reverse();
+        portals.Reverse();
         return found ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Dist(float ax, float az, float bx, float bz) => MathF.Sqrt((bx - ax) * (bx - ax) + (bz - az) * (bz - az));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Tri(float ax, float az, float bx, float bz, float cx, float cz) => (cx - ax) * (bz - az) - (bx - ax) * (cz - az);
+
     /// <summary>
-    /// Straightens a chain of cells into corners: from each corner, the farthest cell of the chain still in a
-    /// straight line of sight becomes the next corner. The search for it gallops and then halves, so a long
-    /// straight corridor costs a few sight tests rather than one per cell.
+    /// Straightens a corridor into corners: the shortest way through its portals, pulled tight like a string
+    /// (the funnel: a corner is wherever one side of the narrowing view crosses the other). Portals are walked
+    /// from their left and right ends, or the other way round for a distance map's corridor, which was grown
+    /// from the goal.
     /// </summary>
-    public static void Pull(NavMesh m, Vector3 startPoint, Vector3 endPoint, List<int> cells, int areaMask, List<Vector3> corners, List<int> cornerCells)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Funnel(NavMesh m, Vector3 start, int startCell, Vector3 end, int endCell, List<int> corridor, List<int> portals,
+        int areaMask, List<Vector3> corners, List<int> cornerCells)
     {
+        var r = m.Rects;
         corners.Clear();
         cornerCells.Clear();
-        corners.Add(startPoint);
-        cornerCells.Add(cells[0]);
-        int last = cells.Count - 1;
-        int anchor = 0;
-        Vector3 anchorPoint = startPoint;
-        while (anchor < last)
+        corners.Add(start);
+        cornerCells.Add(startCell);
+        int n = portals.Count;
+        float ax = start.X, az = start.Z, lx = ax, lz = az, rx = ax, rz = az;
+        int apex = 0, left = 0, right = 0;
+        for (int i = 1; i <= n + 1; i++)
         {
-            int good = anchor + 1;
-            int step = 1;
-            int bad = -1;
-            while (true)
+            float plx, plz, prx, prz;
+            if (i <= n)
             {
-                int probe = Math.Min(anchor + step, last);
-                if (Sees(m, cells, anchor, anchorPoint, probe, last, endPoint, areaMask)) good = probe;
-                else { bad = probe; break; }
-                if (probe == last) break;
-                step *= 2;
+                int p = portals[i - 1];
+                plx = r.LeftX[p]; plz = r.LeftZ[p]; prx = r.RightX[p]; prz = r.RightZ[p];
             }
-            if (bad >= 0)
+            else { plx = prx = end.X; plz = prz = end.Z; }
+            if (Tri(ax, az, rx, rz, prx, prz) <= 0f)
             {
-                while (bad - good > 1)
+                if ((ax == rx && az == rz) || Tri(ax, az, lx, lz, prx, prz) > 0f) { rx = prx; rz = prz; right = i; }
+                else
                 {
-                    int mid = (good + bad) / 2;
-                    if (Sees(m, cells, anchor, anchorPoint, mid, last, endPoint, areaMask)) good = mid;
-                    else bad = mid;
+                    // The right side has crossed the left: the left end is a corner.
+                    AddCorner(m, corridor, left, lx, lz, corners, cornerCells);
+                    ax = rx = lx; az = rz = lz;
+                    apex = right = left;
+                    i = apex;
+                    continue;
                 }
             }
-            anchor = good;
-            anchorPoint = good == last ? endPoint : m.Center(cells[good]);
-            corners.Add(anchorPoint);
-            cornerCells.Add(cells[good]);
+            if (Tri(ax, az, lx, lz, plx, plz) >= 0f)
+            {
+                if ((ax == lx && az == lz) || Tri(ax, az, rx, rz, plx, plz) < 0f) { lx = plx; lz = plz; left = i; }
+                else
+                {
+                    AddCorner(m, corridor, right, rx, rz, corners, cornerCells);
+                    ax = lx = rx; az = lz = rz;
+                    apex = left = right;
+                    i = apex;
+                    continue;
+                }
+            }
         }
-        if (corners.Count == 1)
+        // A corner lies on a portal, the line between two rectangles, where the grid cannot tell which cell
+        // holds it. It moves a little into the rectangle after the portal, or the one before when the way in
+        // from the previous corner only holds from there (a way running along a wall's edge).
+        for (int k = 1; k < corners.Count; k++)
         {
-            corners.Add(endPoint);
-            cornerCells.Add(cells[last]);
+            int index = cornerCells[k];
+            Vector3 p = corners[k];
+            int cell = Inside(m, corridor[index], ref p);
+            if (!m.Visible(cornerCells[k - 1], corners[k - 1], cell, p, areaMask))
+            {
+                p = corners[k];
+                cell = Inside(m, corridor[index - 1], ref p);
+            }
+            corners[k] = p;
+            cornerCells[k] = cell;
         }
+        corners.Add(end);
+        cornerCells.Add(endCell);
     }
 
-    static bool Sees(NavMesh m, List<int> cells, int from, Vector3 fromPoint, int to, int last, Vector3 endPoint, int areaMask)
+    /// <summary>Moves a point on a rectangle's edge just inside it; returns the cell it is in.</summary>
+    static int Inside(NavMesh m, int rect, ref Vector3 p)
     {
-        if (to == from + 1 && to != last) return true; // neighbours in the chain are linked
-        Vector3 p = to == last ? endPoint : m.Center(cells[to]);
-        return m.Visible(cells[from], fromPoint, cells[to], p, areaMask);
+        int cell = m.Rects.CellAt(rect, p.X, p.Z);
+        float cs = m.CellSize, margin = cs * 0.1f;
+        int col = m.Column[cell];
+        float x0 = m.OriginX + col % m.Width * cs, z0 = m.OriginZ + col / m.Width * cs;
+        float x = Math.Clamp(p.X, x0 + margin, x0 + cs - margin), z = Math.Clamp(p.Z, z0 + margin, z0 + cs - margin);
+        p = m.OnFloor(cell, x, z);
+        return cell;
+    }
+
+    static void AddCorner(NavMesh m, List<int> corridor, int index, float x, float z, List<Vector3> corners, List<int> cornerCells)
+    {
+        if (index <= 0 || index >= corridor.Count) return;
+        var last = corners[^1];
+        if (last.X == x && last.Z == z) return;
+        // The funnel's index stands in for the cell until the corners are placed inside their cells.
+        corners.Add(new Vector3(x, 0f, z));
+        cornerCells.Add(index);
     }
 }

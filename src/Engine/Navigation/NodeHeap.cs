@@ -20,6 +20,7 @@ internal sealed class NodeHeap
 
     public void Clear() => Count = 0;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Push(int node, float key)
     {
         if (Count == _keys.Length)
@@ -42,6 +43,7 @@ internal sealed class NodeHeap
 
     public float PeekKey => _keys[0];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Pop(out float key)
     {
         int top = _nodes[0];

@@ -20,8 +20,13 @@ public class EnemiesSandboxTests
         var hero = t.Scene.FindWithTag("Player")!;
         var enemy = t.Host.Instantiate(t.Host.Content.Templates["Enemy"], hero.Transform.Position + new Vector3(2, 0, 4f), Quaternion.Identity);
         var motor = enemy.GetComponent<EnemyMotor>()!;
+        var hp = enemy.GetComponent<EnemyHp>()!;
         float health = gc.sliderHP!.Value;
         int count = gc.enemyCont;
+        // The hero's sword volume hurts whatever walks into it, attack or not; where the zombie stops decides
+        // whether it touches the volume, so it is kept alive until the sword hits below.
+        float fullHp = hp.hpEnemy;
+        hp.hpEnemy = 1e6f;
 
         t.Step(2);
         Assert.True(motor.agressiveMode);
@@ -32,12 +37,11 @@ public class EnemiesSandboxTests
         t.Step(75);
         Assert.Equal(health - 2 * motor.enemyDamage, gc.sliderHP.Value);
 
-        // The hero's sword volume hurts whatever walks into it, attack or not, so the zombie may already be hurt.
-        var hp = enemy.GetComponent<EnemyHp>()!;
-        float before = hp.hpEnemy;
+        hp.hpEnemy = fullHp;
         motor.DamageToEnemy(50);
-        Assert.Equal((before - 50).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\u2665", hp.textDamage!.Text);
-        if (!hp.alreadydead) motor.DamageToEnemy(50);
+        Assert.Equal((fullHp - 50).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\u2665", hp.textDamage!.Text);
+        Assert.False(hp.alreadydead);
+        motor.DamageToEnemy(50);
         t.Step();
         Assert.False(enemy.Exists());
         Assert.Equal(count - 1, gc.enemyCont);
@@ -72,7 +76,8 @@ public class EnemiesSandboxTests
         Assert.True(Vector3.Distance(stood, hero.Transform.Position) < 0.2f, $"the hero was shoved {Vector3.Distance(stood, hero.Transform.Position)}");
         Assert.True(attacking > 80, $"attacking {attacking} of 90 frames");
         Assert.True(Vector3.Distance(hero.Transform.Position, enemy.Transform.Position) < EnemyMotor.BlowReach);
-        Assert.True(gc.sliderHP.Value < health);
+        // Each enemy's clip plays at its own drawn speed, so the first blow lands within two seconds, not on a set frame.
+        Assert.True(gc.sliderHP.Value < health || t.RunUntil(() => gc.sliderHP.Value < health, 30), "no blow landed");
     }
 
     [Fact]

@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Rankrunner.Engine;
+
+/// <summary>
+/// Walks the agents along their paths over the mesh surface in the frame's navigation phase: keeps each one
+/// on the mesh (snapping it back when someone else moved its object), speeds it up and brakes it, slides it
+/// along edges it is pushed against, keeps agents apart, then writes their objects' placement and turns them.
+/// </summary>
+internal sealed class NavMover
+{
+    readonly NavigationSystem _system;
+    readonly NavSeparationGrid _separation = new();
+    NavMesh _mesh = NavMesh.Empty(0);
+
+    public NavMover(NavigationSystem system) => _system = system;
+
+    public void Use(NavMesh mesh) => _mesh = mesh;
+
+    /// <summary>
+    /// Puts the agent on the mesh: where it stood if the object has not been moved by anyone else, otherwise
+    /// at the mesh point nearest to the object (and its old path no longer holds).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public bool EnsureOnMesh(NavAgent a)
+    {
+        var mesh = _mesh;
+        Vector3 objectPos = a.Transform.Position;
+        bool moved = (objectPos - a.Written).LengthSquared() > 1e-8f;
+        if (!a.Resnap && !moved && a.Node >= 0 && a.MeshVersion == mesh.Version) return true;
+        Vector3 feet = objectPos - new Vector3(0f, a.BaseOffset, 0f);
+        int node = mesh.FloorAt(feet, _system.BakeSettings.StepHeight);
+        if (!a.Resnap && a.Node >= 0 && a.MeshVersion == mesh.Version && node >= 0 && Vec.Flat(feet - a.Surface).LengthSquared() < 0.01f)
+        {
+            // Nudged a little (by a body or a script): keep the path and walk on from here.
+            a.Node = node;
+            a.Surface = mesh.OnFloor(node, feet.X, feet.Z);
+            a.Written = objectPos;
+            a.NeedsWrite = (a.Surface - feet).LengthSquared() > 1e-8f;
+            return true;
+        }
+        a.Resnap = false;
+        a.MeshVersion = mesh.Version;
+        a.ClearPath();
+        a.CurrentSpeed = 0f;
+        Vector3 surface = node >= 0 ? mesh.OnFloor(node, feet.X, feet.Z) : default;
+        if (node < 0) node = mesh.Nearest(feet, _system.AgentSnapDistance, a.AreaMask, -1, out surface, out _);
+        a.Node = node;
+        a.Written = objectPos;
+        if (node < 0) return false;
+        a.Surface = surface;
+        a.NeedsWrite = (surface - feet).LengthSquared() > 1e-8f;
+        return true;
+    }
+
+    public bool Warp(NavAgent a, Vector3 position)
+    {
+        int node = _mesh.Nearest(position, _system.AgentSnapDistance, a.AreaMask, -1, out var surface, out _);
+        if (node < 0) return false;
+        a.ClearPath();
+        a.CurrentSpeed = 0f;
+        a.Velocity = Vector3.Zero;
+        a.Node = node;
+        a.MeshVersion = _mesh.Version;
+        a.Resnap = false;
+        a.Surface = surface;
+        WriteTransform(a);
+        return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Move(List<NavAgent> agents, int count, float dt, int frame)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            a.Push = Vector3.Zero;
+            if (!a.IsActiveAndEnabled || !EnsureOnMesh(a)) { a.Velocity = Vector3.Zero; continue; }
+            if (a.PlanPending && a.LastPlanFrame != frame) _system.Plan(a, a.Destination);
+            Advance(a, dt);
+        }
+        _separation.Separate(_mesh, agents, count, _system.BakeSettings.AgentHeight);
+        for (int i = 0; i < count; i++)
+        {
+            var a = agents[i];
+            if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
+            if (a.HasPath) a.RemainingDistance = a.MeasureRemaining();
+            if (a.NeedsWrite) WriteTransform(a);
+            Turn(a, dt);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void Advance(NavAgent a, float dt)
+    {
+        Vector3 from = a.Surface;
+        if (!a.HasPath || a.IsStopped || a.Speed <= 0f)
+        {
+            a.CurrentSpeed = 0f;
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        float remaining = a.MeasureRemaining();
+        float stopAt = MathF.Max(0f, a.StoppingDistance - NavAgent.ArrivalInset);
+        if (remaining <= a.StoppingDistance && (remaining <= stopAt + 1e-5f || a.CurrentSpeed == 0f))
+        {
+            a.CurrentSpeed = 0f;
+            a.Velocity = Vector3.Zero;
+            return;
+        }
+        float desired = a.Speed;
+        if (a.AutoBraking && a.Acceleration > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, remaining - stopAt)));
+        if (a.Acceleration <= 0f || desired < a.CurrentSpeed) a.CurrentSpeed = desired;
+        else a.CurrentSpeed = MathF.Min(desired, a.CurrentSpeed + a.Acceleration * dt);
+        float budget = MathF.Min(a.CurrentSpeed * dt, remaining - stopAt);
+        var m = _mesh;
+        var corners = a.Corners;
+        bool blocked = false;
+        while (budget > 1e-6f && a.CornerIndex < corners.Count)
+        {
+            Vector3 corner = corners[a.CornerIndex];
+            float leg = Vector3.Distance(a.Surface, corner);
+            bool reachCorner = leg <= budget;
+            Vector3 target = reachCorner ? corner : a.Surface + (corner - a.Surface) * (budget / leg);
+            int node = m.Move(a.Node, a.Surface, target, a.AreaMask, out var end);
+            a.Node = node;
+            bool arrived = Vec.Flat(end - target).LengthSquared() < 1e-8f;
+            a.Surface = end;
+            if (!arrived) { blocked = true; break; }
+            budget -= leg;
+            if (reachCorner) a.CornerIndex++;
+            else break;
+        }
+        Vector3 moved = a.Surface - from;
+        a.Velocity = moved / dt;
+        if (moved.LengthSquared() > 0f) a.NeedsWrite = true;
+        // Pushed off its line and stuck on an edge: plan again from here.
+        a.StuckFrames = blocked ? a.StuckFrames + 1 : 0;
+        if (a.StuckFrames > 10)
+        {
+            // Step back to the middle of the cell, which is always clear, and plan from there.
+            Vector3 center = m.Center(a.Node);
+            a.Surface = m.OnFloor(a.Node, center.X, center.Z);
+            a.NeedsWrite = true;
+            a.GoalCell = -1;
+            a.StuckFrames = 0;
+            _system.Plan(a, a.Destination);
+        }
+    }
+
+    public static void WriteTransform(NavAgent a)
+    {
+        Vector3 p = a.Surface + new Vector3(0f, a.BaseOffset, 0f);
+        a.Transform.Position = p;
+        a.Written = a.Transform.Position;
+        a.NeedsWrite = false;
+    }
+
+    static void Turn(NavAgent a, float dt)
+    {
+        if (!a.UpdateRotation) return;
+        Vector3 flat = Vec.Flat(a.Velocity);
+        if (flat.LengthSquared() < 1e-6f) return;
+        var t = a.Transform;
+        Quaternion want = Rotation3.LookRotation(flat, Vector3.UnitY);
+        t.Rotation = Rotation3.RotateTowards(t.Rotation, want, a.AngularSpeed * dt);
+    }
+}
