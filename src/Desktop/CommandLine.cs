@@ -113,23 +113,15 @@ public static class CommandLine
                 if (ReplayRun.Load(replayFile, dir, Console.Error) is not { } run) return ReplayRun.Refused;
                 options = ReplayRun.For(options, run);
                 if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
-                if (options.Screenshot is not null && options.Frames == 0) options = With(options, frames: Math.Max(1, run.FrameCount));
+                if (options.Screenshot is not null && options.Frames == 0) options = options with { Frames = Math.Max(1, run.FrameCount) };
                 return DesktopApp.Run(options, run);
             }
-            if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = With(options, frames: 1);
+            if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = options with { Frames = 1 };
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
             return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
         });
         return root.Parse(args).Invoke();
     }
-
-    static DesktopOptions With(DesktopOptions o, int frames) => new()
-    {
-        ContentDir = o.ContentDir, Scene = o.Scene, Frames = frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
-        Fullscreen = o.Fullscreen, Language = o.Language, DataDir = o.DataDir, Seed = o.Seed, ScriptFile = o.ScriptFile,
-        Settings = o.Settings, Bench = o.Bench, FontPath = o.FontPath, Watch = o.Watch, DebugViews = o.DebugViews,
-        ReplayFile = o.ReplayFile, Headless = o.Headless, Realtime = o.Realtime,
-    };
 
     /// <summary>What is wrong with a --windowed size that <see cref="TryParseSize"/> refused.</summary>
     public static string SizeProblem(string text)

@@ -1,7 +1,7 @@
 namespace Rankrunner.Desktop;
 
 /// <summary>What the command line asked the window for.</summary>
-public sealed class DesktopOptions
+public sealed record DesktopOptions
 {
     public string ContentDir { get; init; } = "";
     public string? Scene { get; init; }

@@ -44,12 +44,8 @@ public static class ReplayRun
     }
 
     /// <summary>The options of a replay: its level, its data folder, no recording of its own.</summary>
-    public static DesktopOptions For(DesktopOptions o, InputRecording run) => new()
-    {
-        ContentDir = o.ContentDir, Scene = run.Level, Frames = o.Frames, Screenshot = o.Screenshot, Width = o.Width, Height = o.Height,
-        Fullscreen = o.Fullscreen, Language = o.Language, DataDir = DataDirFor(run), Seed = o.Seed, Settings = o.Settings,
-        FontPath = o.FontPath, ReplayFile = o.ReplayFile, Headless = o.Headless,
-    };
+    public static DesktopOptions For(DesktopOptions o, InputRecording run) =>
+        o with { Scene = run.Level, DataDir = DataDirFor(run), ScriptFile = null, Watch = false, Bench = false };
 
     /// <summary>Plays the run without a window to its end (or <c>--frames</c>); 0 when it reached the recorded end.</summary>
     public static int Headless(DesktopOptions options, InputRecording run, TextWriter output)
