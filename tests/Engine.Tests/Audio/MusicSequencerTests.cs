@@ -73,9 +73,13 @@ public class MusicSequencerTests
     [Fact]
     public void A_sting_ends_and_rendering_allocates_nothing()
     {
-        var seq = new MusicSequencer(Piece(120f, "C4+E4+G4:1 -:3", bars: 1, loop: false), Rate);
-        Assert.Equal(3, seq.Notes.Count);
+        var piece = Piece(120f, "C4+E4+G4:1 -:3", bars: 1, loop: false);
         var buffer = new float[1470];
+        // One sting rendered to its end first, so every path (notes starting, releasing, the end) has run once.
+        var warm = new MusicSequencer(piece, Rate);
+        for (int i = 0; i < 200; i++) warm.Render(buffer, 735);
+        var seq = new MusicSequencer(piece, Rate);
+        Assert.Equal(3, seq.Notes.Count);
         seq.Render(buffer, 735);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) seq.Render(buffer, 735);
