@@ -15,13 +15,7 @@ public static class ReplayFile
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(recording.ToBytes());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            StoredFile.WriteAtomically(path, stream => stream.Write(recording.ToBytes()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,16 +44,9 @@ public static class ReplayFile
     {
         if (!File.Exists(path)) return null;
         if (TryRead(path, out var recording, out string error)) return recording;
-        string aside = path + ".corrupt";
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            log.Warn($"The recording '{path}' is damaged ({error}); kept it as '{aside}' and went on without it.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"The recording '{path}' is damaged ({error}) and could not be moved aside: {e.Message}");
-        }
+        log.Warn(StoredFile.TrySetAside(path, out string aside)
+            ? $"The recording '{path}' is damaged ({error}); kept it as '{aside}' and went on without it."
+            : $"The recording '{path}' is damaged ({error}) and could not be moved aside: {aside}");
         return null;
     }
 }

@@ -111,13 +111,7 @@ public sealed class StoredSettings
         try
         {
             Directory.CreateDirectory(DataDir);
-            string temp = FilePath + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            StoredFile.WriteAtomically(FilePath, WriteJson);
             if (_failing) _log.Info($"Settings are stored in '{FilePath}' again.");
             _failing = false;
         }
@@ -178,16 +172,9 @@ public sealed class StoredSettings
         {
             _ints.Clear();
             _strings.Clear();
-            string aside = FilePath + ".corrupt";
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-                Damage = $"Stored settings in '{FilePath}' were damaged ({e.Message}); kept them as '{aside}' and started from defaults.";
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Damage = $"Stored settings in '{FilePath}' were damaged ({e.Message}) and could not be moved aside: {moveError.Message}";
-            }
+            Damage = StoredFile.TrySetAside(FilePath, out string aside)
+                ? $"Stored settings in '{FilePath}' were damaged ({e.Message}); kept them as '{aside}' and started from defaults."
+                : $"Stored settings in '{FilePath}' were damaged ({e.Message}) and could not be moved aside: {aside}";
             _log.Warn(Damage);
         }
     }
