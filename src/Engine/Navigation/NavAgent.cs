@@ -81,7 +81,6 @@ public sealed class NavAgent : Component
     internal int PatchCount;
     internal int StuckFrames;
     internal float CurrentSpeed;
-    internal Vector3 Push;
     internal int Id;
     internal bool PlanPending;
     internal int LastPlanFrame = -1;

@@ -70,6 +70,8 @@ internal sealed class NavPlanner
 
     const int PerAgent = 24;
 
+    public bool CanSearch => _budget > 0 || _reserve > 0;
+
     /// <summary>An agent joined during the frame: its share of the budget comes with it.</summary>
     public void AgentAdded(int cap) => _budget = Math.Min(cap, _budget + PerAgent);
 

@@ -142,6 +142,9 @@ public sealed class NavigationSystem
 
     internal bool Warp(NavAgent a, Vector3 position) => _mover.Warp(a, position);
 
+    /// <summary>True while this frame's search budget (or its reserve for short searches) is not spent.</summary>
+    internal bool CanSearch => _planner.CanSearch;
+
     /// <summary>Plans the agent's path to the mesh point nearest the target, reusing what it can.</summary>
     internal bool Plan(NavAgent a, Vector3 target)
     {
