@@ -227,7 +227,12 @@ public sealed class NavMesh
     /// (0 an x edge, 1 a z edge, 2 a corner).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis)
+    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis) =>
+        Trace(startNode, a, b, areaMask, out reached, out blockedAxis, out _);
+
+    /// <summary>As above; <paramref name="lastNode"/> is the floor the walk stood on when it stopped (or ended).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis, out int lastNode)
     {
         reached = 1f;
         blockedAxis = -1;
@@ -273,10 +278,12 @@ public sealed class NavMesh
             {
                 reached = Math.Clamp(t, 0f, 1f);
                 blockedAxis = axis;
+                lastNode = node;
                 return -1;
             }
             node = next;
         }
+        lastNode = node;
         return node;
     }
 
@@ -335,17 +342,17 @@ public sealed class NavMesh
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Move(int node, Vector3 from, Vector3 to, int areaMask, out Vector3 end)
     {
-        int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis);
+        int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis, out int beforeEdge);
         if (reachedNode >= 0)
         {
             end = OnFloor(reachedNode, to.X, to.Z);
             return reachedNode;
         }
-        // Walk up to just short of the edge, then slide along it with what is left.
+        // Walk up to just short of the edge, then slide along it with what is left. Just short of the edge is
+        // still on the floor the walk stopped on, so it needs no second walk.
         float keep = MathF.Max(0f, t - 1e-3f / MathF.Max(Vector3.Distance(from, to), 1e-6f));
         Vector3 mid = from + (to - from) * keep;
-        int midNode = Trace(node, from, mid, areaMask, out _, out _);
-        if (midNode < 0) { midNode = node; mid = from; }
+        int midNode = beforeEdge;
         Vector3 slide = axis switch
         {
             0 => new Vector3(mid.X, mid.Y, to.Z),
@@ -354,7 +361,7 @@ public sealed class NavMesh
         };
         if (axis <= 1)
         {
-            int slideNode = Trace(midNode, mid, slide, areaMask, out float t2, out _);
+            int slideNode = Trace(midNode, mid, slide, areaMask, out float t2, out _, out int slideStop);
             if (slideNode >= 0)
             {
                 end = OnFloor(slideNode, slide.X, slide.Z);
@@ -362,12 +369,8 @@ public sealed class NavMesh
             }
             float keep2 = MathF.Max(0f, t2 - 1e-3f / MathF.Max(Vector3.Distance(mid, slide), 1e-6f));
             Vector3 slideEnd = mid + (slide - mid) * keep2;
-            int endNode = Trace(midNode, mid, slideEnd, areaMask, out _, out _);
-            if (endNode >= 0)
-            {
-                end = OnFloor(endNode, slideEnd.X, slideEnd.Z);
-                return endNode;
-            }
+            end = OnFloor(slideStop, slideEnd.X, slideEnd.Z);
+            return slideStop;
         }
         end = OnFloor(midNode, mid.X, mid.Z);
         return midNode;
