@@ -137,11 +137,18 @@ public static class NavPeerBench
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(1f / 60f);
                 per[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (per[f] > 4 && Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
-                    Console.WriteLine(F($"  frame {f}: {per[f]:0.00} ms, collections so far {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(2) - gc2}, searches {nav.LastFrame.Searches}, expanded {nav.LastFrame.CellsExpanded}"));
+                if ((per[f] > 4 || f == 0) && Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
+                {
+                    Console.WriteLine(F($"  frame {f}: {per[f]:0.00} ms, collections so far {GC.CollectionCount(0) - gc0}/{GC.CollectionCount(2) - gc2}, searches {nav.LastFrame.Searches}, expanded {nav.LastFrame.CellsExpanded}, shared {nav.LastFrame.SharedSearches}, deferred {nav.LastFrame.Deferred}, maps {nav.LastFrame.MapsStarted}"));
+                    for (int st = 0; st < FrameTimer.StageCount; st++)
+                        Console.WriteLine(F($"    {FrameTimer.NameOf((FrameStage)st)} {host.Timer.LastMs((FrameStage)st):0.000} ms"));
+                }
                 if (f == 299) bytesAfterFirst = GC.GetAllocatedBytesForCurrentThread();
             }
             long warmBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAfterFirst;
+            if (Environment.GetEnvironmentVariable("NAV_SPIKES") is not null)
+                for (int st = 0; st < FrameTimer.StageCount; st++)
+                    Console.WriteLine(F($"  mean {FrameTimer.NameOf((FrameStage)st)} {host.Timer.MeanMs((FrameStage)st):0.000} ms"));
             Vector3 last = TargetAt(frame);
             int near = 0;
             double dsum = 0;

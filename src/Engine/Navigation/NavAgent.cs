@@ -67,8 +67,9 @@ public sealed class NavAgent : Component
 
     // ---- state kept by the navigation system ------------------------------------------------
 
-    internal readonly List<Vector3> Corners = new(32);
-    internal readonly List<int> CornerCells = new(32);
+    // Room for a way across a whole level: a list that grew during a chase would allocate mid-play.
+    internal readonly List<Vector3> Corners = new(64);
+    internal readonly List<int> CornerCells = new(64);
     internal int CornerIndex;
     internal int Node = -1;
     internal int MeshVersion = -1;
@@ -80,7 +81,6 @@ public sealed class NavAgent : Component
     internal int PatchCount;
     internal int StuckFrames;
     internal float CurrentSpeed;
-    internal Vector3 Push;
     internal int Id;
     internal bool PlanPending;
     internal int LastPlanFrame = -1;

@@ -227,7 +227,12 @@ public sealed class NavMesh
     /// (0 an x edge, 1 a z edge, 2 a corner).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis)
+    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis) =>
+        Trace(startNode, a, b, areaMask, out reached, out blockedAxis, out _);
+
+    /// <summary>As above; <paramref name="lastNode"/> is the floor the walk stood on when it stopped (or ended).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal int Trace(int startNode, Vector3 a, Vector3 b, int areaMask, out float reached, out int blockedAxis, out int lastNode)
     {
         reached = 1f;
         blockedAxis = -1;
@@ -273,16 +278,62 @@ public sealed class NavMesh
             {
                 reached = Math.Clamp(t, 0f, 1f);
                 blockedAxis = axis;
+                lastNode = node;
                 return -1;
             }
             node = next;
         }
+        lastNode = node;
         return node;
     }
 
-    /// <summary>True when the straight line from a node's point to another node's point stays on the surface.</summary>
-    internal bool Visible(int fromNode, Vector3 from, int toNode, Vector3 to, int areaMask) =>
-        Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+    /// <summary>
+    /// True when the straight line from a node's point to another node's point stays on the surface. The line is
+    /// walked rectangle by rectangle through the portals (a rectangle is convex and all its cells are linked, so
+    /// crossing it needs no cell walk); where it leaves a rectangle through a cell's corner, which the grid
+    /// settles by its diagonal links, the cell walk decides.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal bool Visible(int fromNode, Vector3 from, int toNode, Vector3 to, int areaMask)
+    {
+        var r = Rects;
+        int rect = r.CellRect[fromNode], target = r.CellRect[toNode];
+        float cs = CellSize;
+        int col = Column[fromNode];
+        float cx0 = OriginX + col % Width * cs, cz0 = OriginZ + col / Width * cs, tiny = cs * 1e-4f;
+        float ax = Math.Clamp(from.X, cx0 + tiny, cx0 + cs - tiny), az = Math.Clamp(from.Z, cz0 + tiny, cz0 + cs - tiny);
+        float dx = to.X - ax, dz = to.Z - az;
+        float edge = cs * 1e-3f;
+        int[] portalStart = r.PortalStart, portalTo = r.PortalTo;
+        byte[] side = r.PortalSide;
+        float[] lo = r.PortalLo, hi = r.PortalHi;
+        for (int guard = r.Count + 1; guard > 0; guard--)
+        {
+            if (rect == target) return r.CellAt(rect, to.X, to.Z) == toNode || Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+            float x0 = OriginX + r.X0[rect] * cs, z0 = OriginZ + r.Z0[rect] * cs;
+            float x1 = x0 + r.W[rect] * cs, z1 = z0 + r.H[rect] * cs;
+            float tx = dx > 0f ? (x1 - ax) / dx : dx < 0f ? (x0 - ax) / dx : float.PositiveInfinity;
+            float tz = dz > 0f ? (z1 - az) / dz : dz < 0f ? (z0 - az) / dz : float.PositiveInfinity;
+            float t = MathF.Min(tx, tz);
+            // The end lies in this rectangle, which is not the end's: another floor or another piece.
+            if (t > 1f + 1e-4f) return false;
+            if (t >= 1f - 1e-4f || MathF.Abs(tx - tz) * MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) < edge)
+                return Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+            int dir;
+            float along;
+            if (tx < tz) { dir = dx > 0f ? 0 : 2; along = az + dz * tx; }
+            else { dir = dz > 0f ? 1 : 3; along = ax + dx * tz; }
+            float origin = dir == 0 || dir == 2 ? OriginZ : OriginX;
+            float k = (along - origin) / cs;
+            if (MathF.Abs(k - MathF.Round(k)) * cs < edge) return Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+            int next = -1;
+            for (int p = portalStart[rect], end = portalStart[rect + 1]; p < end; p++)
+                if (side[p] == dir && along >= lo[p] && along < hi[p]) { next = portalTo[p]; break; }
+            if (next < 0 || !InMask(areaMask, r.Area[next])) return false;
+            rect = next;
+        }
+        return Trace(fromNode, from, to, areaMask, out _, out _) == toNode;
+    }
 
     /// <summary>
     /// Moves from <paramref name="from"/> toward <paramref name="to"/> on the surface. Where a wall or a ledge
@@ -291,17 +342,17 @@ public sealed class NavMesh
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Move(int node, Vector3 from, Vector3 to, int areaMask, out Vector3 end)
     {
-        int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis);
+        int reachedNode = Trace(node, from, to, areaMask, out float t, out int axis, out int beforeEdge);
         if (reachedNode >= 0)
         {
             end = OnFloor(reachedNode, to.X, to.Z);
             return reachedNode;
         }
-        // Walk up to just short of the edge, then slide along it with what is left.
+        // Walk up to just short of the edge, then slide along it with what is left. Just short of the edge is
+        // still on the floor the walk stopped on, so it needs no second walk.
         float keep = MathF.Max(0f, t - 1e-3f / MathF.Max(Vector3.Distance(from, to), 1e-6f));
         Vector3 mid = from + (to - from) * keep;
-        int midNode = Trace(node, from, mid, areaMask, out _, out _);
-        if (midNode < 0) { midNode = node; mid = from; }
+        int midNode = beforeEdge;
         Vector3 slide = axis switch
         {
             0 => new Vector3(mid.X, mid.Y, to.Z),
@@ -310,7 +361,7 @@ public sealed class NavMesh
         };
         if (axis <= 1)
         {
-            int slideNode = Trace(midNode, mid, slide, areaMask, out float t2, out _);
+            int slideNode = Trace(midNode, mid, slide, areaMask, out float t2, out _, out int slideStop);
             if (slideNode >= 0)
             {
                 end = OnFloor(slideNode, slide.X, slide.Z);
@@ -318,12 +369,8 @@ public sealed class NavMesh
             }
             float keep2 = MathF.Max(0f, t2 - 1e-3f / MathF.Max(Vector3.Distance(mid, slide), 1e-6f));
             Vector3 slideEnd = mid + (slide - mid) * keep2;
-            int endNode = Trace(midNode, mid, slideEnd, areaMask, out _, out _);
-            if (endNode >= 0)
-            {
-                end = OnFloor(endNode, slideEnd.X, slideEnd.Z);
-                return endNode;
-            }
+            end = OnFloor(slideStop, slideEnd.X, slideEnd.Z);
+            return slideStop;
         }
         end = OnFloor(midNode, mid.X, mid.Z);
         return midNode;

@@ -74,9 +74,10 @@ internal sealed class NavMover
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
-            a.Push = Vector3.Zero;
             if (!a.IsActiveAndEnabled || !EnsureOnMesh(a)) { a.Velocity = Vector3.Zero; continue; }
-            if (a.PlanPending && a.LastPlanFrame != frame) _system.Plan(a, a.Destination);
+            // A plan that waited for the search budget is tried again while some is left; once the frame's is
+            // spent, the rest wait on without each paying for a nearest point and a sight line first.
+            if (a.PlanPending && a.LastPlanFrame != frame && _system.CanSearch) _system.Plan(a, a.Destination);
             Advance(a, dt);
         }
         _separation.Separate(_mesh, agents, count, _system.BakeSettings.AgentHeight);

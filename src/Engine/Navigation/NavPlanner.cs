@@ -70,6 +70,8 @@ internal sealed class NavPlanner
 
     const int PerAgent = 24;
 
+    public bool CanSearch => _budget > 0 || _reserve > 0;
+
     /// <summary>An agent joined during the frame: its share of the budget comes with it.</summary>
     public void AgentAdded(int cap) => _budget = Math.Min(cap, _budget + PerAgent);
 
@@ -292,10 +294,20 @@ internal sealed class NavPlanner
         NavPathfinder.Funnel(m, startPoint, start, goalPoint, goal, _corridor, _portals, mask, corners, cornerCells);
         // A start pushed off the middle of its rectangle can leave the corridor's first turn behind it: where
         // the start sees past a corner, that corner goes (so an agent never turns back to reach it).
-        for (int k = 0; k < 2 && corners.Count > 2 && Vec.Flat(corners[1] - startPoint).LengthSquared() < 4f && m.Visible(start, startPoint, cornerCells[2], corners[2], mask); k++)
+        int drop = 0;
+        while (drop < 2 && corners.Count - drop > 2 && Vec.Flat(corners[1 + drop] - startPoint).LengthSquared() < 4f &&
+               m.Visible(start, startPoint, cornerCells[2 + drop], corners[2 + drop], mask))
+            drop++;
+        if (drop > 0)
         {
-            corners.RemoveAt(1);
-            cornerCells.RemoveAt(1);
+            // Shifted by hand: a list's RemoveAt costs more than a short path's whole copy.
+            for (int k = 1; k + drop < corners.Count; k++)
+            {
+                corners[k] = corners[k + drop];
+                cornerCells[k] = cornerCells[k + drop];
+            }
+            corners.RemoveRange(corners.Count - drop, drop);
+            cornerCells.RemoveRange(cornerCells.Count - drop, drop);
         }
         return true;
     }

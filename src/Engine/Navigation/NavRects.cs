@@ -26,12 +26,16 @@ internal sealed class NavRects
     public readonly float[] LeftX, LeftZ, RightX, RightZ; // ends seen walking through the portal
     public readonly float[] MidX, MidZ;
     public readonly int[] Mirror;            // the same portal walked the other way, or -1
+    public readonly byte[] PortalSide;       // the side of its rectangle a portal is on (a link direction, 0..3)
+    public readonly float[] PortalLo, PortalHi; // its whole extent along that side, in world units, not inset
     public readonly float MinX, MinZ;        // world corner of column (0, 0)
     public readonly float CellSize;
 
     NavRects(int count, int[] x0, int[] z0, int[] w, int[] h, byte[] area, int[] island, int[] cellStart, int[] cells, int[] cellRect,
-        int[] portalStart, int[] portalTo, float[] lx, float[] lz, float[] rx, float[] rz, float minX, float minZ, float cellSize)
+        int[] portalStart, int[] portalTo, float[] lx, float[] lz, float[] rx, float[] rz, byte[] side, float[] lo, float[] hi,
+        float minX, float minZ, float cellSize)
     {
+        PortalSide = side; PortalLo = lo; PortalHi = hi;
         Count = count; X0 = x0; Z0 = z0; W = w; H = h; Area = area; Island = island; CellStart = cellStart; Cells = cells; CellRect = cellRect;
         PortalStart = portalStart; PortalTo = portalTo; LeftX = lx; LeftZ = lz; RightX = rx; RightZ = rz; MinX = minX; MinZ = minZ; CellSize = cellSize;
         MidX = new float[portalTo.Length];
@@ -165,6 +169,7 @@ internal sealed class NavRects
         var to = new List<int>(rects * 6);
         var lx = new List<float>(rects * 6); var lz = new List<float>(rects * 6);
         var rx = new List<float>(rects * 6); var rz = new List<float>(rects * 6);
+        var sides = new List<byte>(rects * 6); var los = new List<float>(rects * 6); var his = new List<float>(rects * 6);
         float cs = m.CellSize, ox = m.OriginX, oz = m.OriginZ;
         float inset = cs * 0.5f;
         int[] x0 = x0s.ToArray(), z0 = z0s.ToArray(), wa = ws.ToArray(), ha = hs.ToArray(), cellStart = starts.ToArray();
@@ -207,6 +212,7 @@ internal sealed class NavRects
                             a0 = ox + (x0[r] + runFrom) * cs; a1 = ox + (x0[r] + k) * cs;
                             fixedAt = oz + (z0[r] + (dir == 1 ? h : 0)) * cs;
                         }
+                        sides.Add((byte)dir); los.Add(a0); his.Add(a1);
                         float ins = MathF.Min(inset, (a1 - a0) * 0.5f);
                         a0 += ins; a1 -= ins;
                         // Left is the end on the left hand of one walking through: +z going +x, -x going +z, and so on.
@@ -230,6 +236,6 @@ internal sealed class NavRects
             islands[r] = m.Region[c];
         }
         return new NavRects(rects, x0, z0, wa, ha, areas, islands, cellStart, cells, cellRect, portalStart, to.ToArray(),
-            lx.ToArray(), lz.ToArray(), rx.ToArray(), rz.ToArray(), ox, oz, cs);
+            lx.ToArray(), lz.ToArray(), rx.ToArray(), rz.ToArray(), sides.ToArray(), los.ToArray(), his.ToArray(), ox, oz, cs);
     }
 }

@@ -18,6 +18,10 @@ internal sealed class NavSeparationGrid
     readonly int[] _head = new int[Buckets];
     int[] _cell = new int[512], _next = new int[256], _pairs = new int[256];
     NavAgent[] _agent = new NavAgent[256];
+    // Where each agent stands, copied side by side once a pass: the neighbour loop reads these and not the agents,
+    // whose objects lie all over memory.
+    float[] _x = new float[256], _y = new float[256], _z = new float[256], _r = new float[256], _pushX = new float[256], _pushZ = new float[256];
+    bool[] _moves = new bool[256];
 
     /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -30,6 +34,8 @@ internal sealed class NavSeparationGrid
             Array.Resize(ref _next, n);
             Array.Resize(ref _pairs, n);
             Array.Resize(ref _agent, n);
+            Array.Resize(ref _x, n); Array.Resize(ref _y, n); Array.Resize(ref _z, n); Array.Resize(ref _r, n);
+            Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n); Array.Resize(ref _moves, n);
         }
         float maxRadius = 0f;
         int live = 0;
@@ -49,62 +55,72 @@ internal sealed class NavSeparationGrid
     void Pass(NavMesh mesh, int live, float cell, float climb)
     {
         Array.Fill(_head, -1);
+        float[] xs = _x, ys = _y, zs = _z, rs = _r, pxs = _pushX, pzs = _pushZ;
+        bool[] moves = _moves;
+        int[] cells = _cell, next = _next, pairs = _pairs, head = _head;
         for (int i = 0; i < live; i++)
         {
             var a = _agent[i];
-            int cx = (int)MathF.Floor(a.Surface.X / cell), cz = (int)MathF.Floor(a.Surface.Z / cell);
-            _cell[i * 2] = cx;
-            _cell[i * 2 + 1] = cz;
-            _pairs[i] = 0;
+            Vector3 s = a.Surface;
+            xs[i] = s.X; ys[i] = s.Y; zs[i] = s.Z; rs[i] = a.Radius;
+            moves[i] = a.Speed > 0f && !a.IsStopped;
+            pxs[i] = pzs[i] = 0f;
+            int cx = (int)MathF.Floor(s.X / cell), cz = (int)MathF.Floor(s.Z / cell);
+            cells[i * 2] = cx;
+            cells[i * 2 + 1] = cz;
+            pairs[i] = 0;
             int h = Hash(cx, cz);
-            _next[i] = _head[h];
-            _head[h] = i;
+            next[i] = head[h];
+            head[h] = i;
         }
         for (int i = 0; i < live; i++)
         {
-            var a = _agent[i];
-            bool aMoves = a.Speed > 0f && !a.IsStopped;
-            int cx = _cell[i * 2], cz = _cell[i * 2 + 1];
-            for (int oz = -1; oz <= 1 && _pairs[i] < MaxNeighbours; oz++)
-                for (int ox = -1; ox <= 1 && _pairs[i] < MaxNeighbours; ox++)
+            bool aMoves = moves[i];
+            float ax = xs[i], ay = ys[i], az = zs[i], ar = rs[i];
+            int cx = cells[i * 2], cz = cells[i * 2 + 1];
+            for (int oz = -1; oz <= 1 && pairs[i] < MaxNeighbours; oz++)
+                for (int ox = -1; ox <= 1 && pairs[i] < MaxNeighbours; ox++)
                 {
                     int bx = cx + ox, bz = cz + oz;
-                    for (int j = _head[Hash(bx, bz)]; j >= 0 && _pairs[i] < MaxNeighbours; j = _next[j])
+                    for (int j = head[Hash(bx, bz)]; j >= 0 && pairs[i] < MaxNeighbours; j = next[j])
                     {
-                        // Each pair once, and only agents truly in that cell (buckets are shared by hashing).
-                        if (j <= i || _pairs[j] >= MaxNeighbours || _cell[j * 2] != bx || _cell[j * 2 + 1] != bz) continue;
-                        var b = _agent[j];
-                        float dx = b.Surface.X - a.Surface.X, dz = b.Surface.Z - a.Surface.Z;
-                        float reach = a.Radius + b.Radius;
+                        // Each pair once: a bucket lists its agents from the last added down, so the rest are all
+                        // pairs already met.
+                        if (j <= i) break;
+                        // Only agents truly in that cell (buckets are shared by hashing).
+                        if (pairs[j] >= MaxNeighbours || cells[j * 2] != bx || cells[j * 2 + 1] != bz) continue;
+                        float dx = xs[j] - ax, dz = zs[j] - az;
+                        float reach = ar + rs[j];
                         float d2 = dx * dx + dz * dz;
-                        if (d2 >= reach * reach || MathF.Abs(b.Surface.Y - a.Surface.Y) > climb) continue;
-                        bool bMoves = b.Speed > 0f && !b.IsStopped;
+                        if (d2 >= reach * reach || MathF.Abs(ys[j] - ay) > climb) continue;
+                        bool bMoves = moves[j];
                         if (!aMoves && !bMoves) continue;
-                        _pairs[i]++;
-                        _pairs[j]++;
+                        pairs[i]++;
+                        pairs[j]++;
                         float d = MathF.Sqrt(d2);
-                        Vector3 dir;
+                        float dirX, dirZ;
                         if (d < 1e-4f)
                         {
                             // Exactly on top of each other: part them along a direction fixed by their ids.
-                            float angle = (a.Id * 7 + b.Id * 13) * 0.7853982f;
-                            dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                            float angle = (_agent[i].Id * 7 + _agent[j].Id * 13) * 0.7853982f;
+                            dirX = MathF.Cos(angle);
+                            dirZ = MathF.Sin(angle);
                         }
-                        else dir = new Vector3(dx / d, 0f, dz / d);
+                        else { dirX = dx / d; dirZ = dz / d; }
                         float overlap = reach - d;
                         float shareA = aMoves && bMoves ? 0.5f : aMoves ? 1f : 0f;
-                        a.Push -= dir * (overlap * shareA);
-                        b.Push += dir * (overlap * (1f - shareA));
+                        float pa = overlap * shareA, pb = overlap * (1f - shareA);
+                        pxs[i] -= dirX * pa; pzs[i] -= dirZ * pa;
+                        pxs[j] += dirX * pb; pzs[j] += dirZ * pb;
                     }
                 }
         }
         for (int i = 0; i < live; i++)
         {
+            if (pxs[i] == 0f && pzs[i] == 0f) continue;
             var a = _agent[i];
-            if (a.Push == Vector3.Zero) continue;
-            a.Node = mesh.Move(a.Node, a.Surface, a.Surface + a.Push, a.AreaMask, out var end);
+            a.Node = mesh.Move(a.Node, a.Surface, a.Surface + new Vector3(pxs[i], 0f, pzs[i]), a.AreaMask, out var end);
             a.Surface = end;
-            a.Push = Vector3.Zero;
             a.NeedsWrite = true;
         }
     }

@@ -64,6 +64,7 @@ public sealed class NavigationSystem
         _planner.Use(_mesh);
         _mover.Use(_mesh);
         PrepareOnce();
+        WarmOnce(_mesh);
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
     }
@@ -80,10 +81,40 @@ public sealed class NavigationSystem
         _prepared = true;
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var type in new[] { typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder), typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NavMesh), typeof(NodeHeap), typeof(NavAgent), typeof(NavRects) })
+        foreach (var type in new[] { typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder), typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NavMesh), typeof(NodeHeap), typeof(NavAgent), typeof(NavRects),
+                     typeof(Rotation3), typeof(Vec), typeof(Transform) })
             foreach (var method in type.GetMethods(all))
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                     System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+    }
+
+    static bool _warmed;
+
+    /// <summary>
+    /// Runs a search, a map, a funnel and a move once on the process's first mesh that has floors, throwaway,
+    /// so whatever they call that was not compiled with them is compiled now and not in the first crowd frame.
+    /// </summary>
+    static void WarmOnce(NavMesh mesh)
+    {
+        if (_warmed || mesh.CellCount < 2 || mesh.Rects.Count < 2) return;
+        _warmed = true;
+        var rects = mesh.Rects;
+        int a = 0, b = mesh.CellCount - 1;
+        Vector3 pa = mesh.Center(a), pb = mesh.Center(b);
+        var corridor = new List<int>();
+        var portals = new List<int>();
+        var corners = new List<Vector3>();
+        var cornerCells = new List<int>();
+        int budget = 64;
+        new NavPathfinder(mesh).FindCorridor(rects.CellRect[a], pa, rects.CellRect[b], pb, -1, corridor, portals, ref budget);
+        NavPathfinder.Funnel(mesh, pa, a, pb, b, corridor, portals, -1, corners, cornerCells);
+        var map = new NavGoalMap(mesh);
+        map.Reset(rects.CellRect[b], b, pb, -1);
+        budget = 64;
+        map.Reach(rects.CellRect[a], ref budget);
+        mesh.Visible(a, pa, b, pb, -1);
+        mesh.Move(a, pa, pb, -1, out _);
+        mesh.Nearest(pa, 2f, -1, -1, out _, out _);
     }
 
     /// <summary>
@@ -141,6 +172,9 @@ public sealed class NavigationSystem
     }
 
     internal bool Warp(NavAgent a, Vector3 position) => _mover.Warp(a, position);
+
+    /// <summary>True while this frame's search budget (or its reserve for short searches) is not spent.</summary>
+    internal bool CanSearch => _planner.CanSearch;
 
     /// <summary>Plans the agent's path to the mesh point nearest the target, reusing what it can.</summary>
     internal bool Plan(NavAgent a, Vector3 target)
