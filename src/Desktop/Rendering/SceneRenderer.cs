@@ -14,12 +14,15 @@ public sealed class SceneRenderer : IDisposable
     static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
     readonly Mesh[] _meshes;
+    readonly Mesh?[] _farMeshes;
     readonly Mesh _disc;
     readonly Shader _shader;
     readonly LitShader.Locations _locs;
     Material _material;
     readonly InstanceBatch[] _opaque;
     readonly InstanceBatch[] _transparent;
+    readonly InstanceBatch[] _farOpaque;
+    readonly InstanceBatch[] _farTransparent;
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
     readonly CameraFinder _cameras = new();
@@ -29,11 +32,17 @@ public sealed class SceneRenderer : IDisposable
         _meshes = new Mesh[ShapeCount];
         _opaque = new InstanceBatch[ShapeCount];
         _transparent = new InstanceBatch[ShapeCount];
+        _farMeshes = new Mesh?[ShapeCount];
+        _farOpaque = new InstanceBatch[ShapeCount];
+        _farTransparent = new InstanceBatch[ShapeCount];
         for (int i = 0; i < ShapeCount; i++)
         {
             _meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For((MeshShape)i));
+            if (PrimitiveMeshes.ForFar((MeshShape)i) is { } far) _farMeshes[i] = GpuMesh.Upload(far);
             _opaque[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
+            _farOpaque[i] = new InstanceBatch();
+            _farTransparent[i] = new InstanceBatch();
         }
         _disc = GpuMesh.Upload(PrimitiveMeshes.ShadowDisc());
         _shader = LitShader.Load(out _locs);
@@ -61,18 +70,27 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The window camera of the last frame drawn.</summary>
     public Camera3D LastCamera { get; private set; }
 
-    /// <summary>One batch of a frame as drawn: its shape (none for the shadow discs), its pass and its instances.</summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances);
+    /// <summary>
+    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and whether
+    /// it uses the shape's coarse mesh (<see cref="PrimitiveMeshes.ForFar"/>).
+    /// </summary>
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, bool Far = false);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
     {
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
+        {
             if (_opaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(0, _opaque[i].Count).ToArray()));
+            if (_farOpaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _farOpaque[i].Items.AsSpan(0, _farOpaque[i].Count).ToArray(), true));
+        }
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
+        {
             if (_transparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(0, _transparent[i].Count).ToArray()));
+            if (_farTransparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _farTransparent[i].Items.AsSpan(0, _farTransparent[i].Count).ToArray(), true));
+        }
         return list;
     }
 
@@ -110,11 +128,15 @@ public sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Clear();
             _transparent[i].Clear();
+            _farOpaque[i].Clear();
+            _farTransparent[i].Clear();
         }
         _shadows.Clear();
         _culled = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _view = ViewVolume.Of(Camera, width / (float)Math.Max(1, height));
+        _eye = Camera.Transform.Position;
+        _pixelsAtOne = 0.5f * height / MathF.Tan(Math.Clamp(Camera.FieldOfView, 1f, 179f) * 0.5f * Rotation3.Deg2Rad);
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], host, Matrix4x4.Identity);
         Culled = _culled;
@@ -130,12 +152,20 @@ public sealed class SceneRenderer : IDisposable
         LastCamera = camera;
         Raylib.BeginMode3D(camera);
         int drawn = 0;
-        for (int i = 0; i < ShapeCount; i++) drawn += DrawBatch(_meshes[i], _opaque[i]);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            drawn += DrawBatch(_meshes[i], _opaque[i]);
+            if (_farMeshes[i] is { } far) drawn += DrawBatch(far, _farOpaque[i]);
+        }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
-        for (int i = 0; i < ShapeCount; i++) drawn += DrawBatch(_meshes[i], _transparent[i]);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            drawn += DrawBatch(_meshes[i], _transparent[i]);
+            if (_farMeshes[i] is { } far) drawn += DrawBatch(far, _farTransparent[i]);
+        }
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -144,7 +174,19 @@ public sealed class SceneRenderer : IDisposable
     }
 
     ViewVolume _view;
+    Vector3 _eye;
+    float _pixelsAtOne;
     int _culled, _drawCalls;
+
+    /// <summary>A round shape whose bounding sphere is at most this many pixels in radius is drawn with its coarse mesh.</summary>
+    const float FarPixels = 10f;
+
+    /// <summary>The batches for a shape seen with a bounding sphere of this radius at this place: coarse when small on screen.</summary>
+    InstanceBatch[] BatchesFor(int shape, bool solid, Vector3 centre, float radius)
+    {
+        bool far = _farMeshes[shape] is not null && radius * _pixelsAtOne <= FarPixels * Vector3.Distance(centre, _eye);
+        return far ? (solid ? _farOpaque : _farTransparent) : (solid ? _opaque : _transparent);
+    }
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
     public static int HorizonY(Engine.Camera camera, int height)
@@ -211,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
         var instance = WindowFrame.Instance(placement, color, mr.Emission);
         int shape = (int)mr.Shape;
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
-        (color.A == 255 ? _opaque : _transparent)[shape].Add(instance);
+        BatchesFor(shape, color.A == 255, model.Translation, radius)[shape].Add(instance);
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
@@ -257,11 +299,11 @@ public sealed class SceneRenderer : IDisposable
         if (c.A == 0) return;
         float size = burst.ParticleSize * (1f - 0.4f * p);
         var scale = Matrix4x4.CreateScale(size);
-        var batch = c.A == 255 ? _opaque[(int)MeshShape.Sphere] : _transparent[(int)MeshShape.Sphere];
+        const int sphere = (int)MeshShape.Sphere;
         for (int i = 0; i < positions.Length; i++)
         {
             var place = scale * Matrix4x4.CreateTranslation(positions[i]);
-            batch.Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f));
+            BatchesFor(sphere, c.A == 255, positions[i], 0.5f * size)[sphere].Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f));
         }
     }
 
@@ -275,6 +317,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var m in _farMeshes)
+            if (m is { } far) Raylib.UnloadMesh(far);
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadShader(_shader);
     }

@@ -13,8 +13,17 @@ public class GeometryTests
     [InlineData(MeshShape.Plane, 0.5f, 0f)]
     public void Meshes_AreIndexed_FitTheirSize_AndFaceOutward(MeshShape shape, float halfWidth, float halfHeight)
     {
-        var m = PrimitiveMeshes.For(shape);
-        Assert.True(m.VertexCount < 400, $"{shape} has {m.VertexCount} vertices: keep it low-poly");
+        var near = PrimitiveMeshes.For(shape);
+        Assert.True(near.VertexCount < 400, $"{shape} has {near.VertexCount} vertices: keep it low-poly");
+        CheckMesh(shape, near, halfWidth, halfHeight);
+        // The coarse form drawn for copies a few pixels across fills the same box with fewer triangles.
+        if (PrimitiveMeshes.ForFar(shape) is not { } far) return;
+        Assert.True(far.TriangleCount < near.TriangleCount * 0.6f, $"far {shape}: {far.TriangleCount} triangles against {near.TriangleCount}");
+        CheckMesh(shape, far, halfWidth, halfHeight);
+    }
+
+    static void CheckMesh(MeshShape shape, MeshData m, float halfWidth, float halfHeight)
+    {
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
         Assert.Equal(halfWidth, m.Positions.Max(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z))), 3);
         Assert.Equal(halfHeight, m.Positions.Max(p => MathF.Abs(p.Y)), 3);
