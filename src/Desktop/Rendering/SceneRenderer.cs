@@ -154,6 +154,11 @@ public sealed class SceneRenderer : IDisposable
         int drawn = 0;
         for (int i = 0; i < ShapeCount; i++)
         {
+            _opaque[i].Sort();
+            _farOpaque[i].Sort();
+        }
+        for (int i = 0; i < ShapeCount; i++)
+        {
             drawn += DrawBatch(_meshes[i], _opaque[i]);
             if (_farMeshes[i] is { } far) drawn += DrawBatch(far, _farOpaque[i]);
         }
@@ -180,6 +185,11 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>A round shape whose bounding sphere is at most this many pixels in radius is drawn with its coarse mesh.</summary>
     const float FarPixels = 10f;
+
+    /// <summary>A shape whose bounding sphere is at most this many pixels in radius covers no pixel worth drawing.</summary>
+    const float TinyPixels = 1.25f;
+
+    bool TooSmall(Vector3 centre, float radius) => radius * _pixelsAtOne <= TinyPixels * Vector3.Distance(centre, _eye);
 
     /// <summary>The batches for a shape seen with a bounding sphere of this radius at this place: coarse when small on screen.</summary>
     InstanceBatch[] BatchesFor(int shape, bool solid, Vector3 centre, float radius)
@@ -241,7 +251,7 @@ public sealed class SceneRenderer : IDisposable
         float radius = 0.5f * MathF.Sqrt(RowLengthSquared(model.M11, model.M12, model.M13) +
                                          tall * tall * RowLengthSquared(model.M21, model.M22, model.M23) +
                                          RowLengthSquared(model.M31, model.M32, model.M33));
-        if (!_view.Sees(model.Translation, radius))
+        if (!_view.Sees(model.Translation, radius) || TooSmall(model.Translation, radius))
         {
             _culled++;
             return;
@@ -253,7 +263,9 @@ public sealed class SceneRenderer : IDisposable
         var instance = WindowFrame.Instance(placement, color, mr.Emission);
         int shape = (int)mr.Shape;
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
-        BatchesFor(shape, color.A == 255, model.Translation, radius)[shape].Add(instance);
+        // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
+        // skips what a nearer shape already covers instead of lighting it twice.
+        BatchesFor(shape, color.A == 255, model.Translation, radius)[shape].Add(instance, Vector3.Distance(model.Translation, _eye) + radius);
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
