@@ -23,21 +23,35 @@ public static class PrimitiveMeshes
         _ => Box(),
     };
 
+    /// <summary>Detail levels of the round shapes: as made, coarse, coarsest.</summary>
+    public const int DetailLevels = 3;
+
     /// <summary>
-    /// The round shapes with fewer faces, for copies only a few pixels across (eyes, particles, far heads): the
-    /// software rasteriser pays for every triangle it sets up, and at that size the outline looks the same.
-    /// Null where the shape has no coarser form (box, plane).
+    /// A shape at a detail level: 0 as made; 1 and 2 the round shapes with ever fewer faces, for copies only a
+    /// few pixels across (eyes, particles, far heads): the software rasteriser pays for every triangle it sets
+    /// up, and at that size the outline looks the same. Null where the shape has no coarser form (box, plane).
     /// </summary>
-    public static MeshData? ForFar(MeshShape shape) => shape switch
+    public static MeshData? ForDetail(MeshShape shape, int detail) => detail switch
     {
-        MeshShape.Sphere => Sphere(6, 4),
-        MeshShape.Cylinder => Cylinder(FarSegments),
-        MeshShape.Capsule => Capsule(6, 2),
-        MeshShape.Cone => Cone(FarSegments),
+        0 => For(shape),
+        1 => shape switch
+        {
+            MeshShape.Sphere => Sphere(6, 4),
+            MeshShape.Cylinder => Cylinder(7),
+            MeshShape.Capsule => Capsule(6, 2),
+            MeshShape.Cone => Cone(7),
+            _ => null,
+        },
+        2 => shape switch
+        {
+            MeshShape.Sphere => Sphere(5, 2),
+            MeshShape.Cylinder => Cylinder(5),
+            MeshShape.Capsule => Capsule(5, 1),
+            MeshShape.Cone => Cone(5),
+            _ => null,
+        },
         _ => null,
     };
-
-    const int FarSegments = 7;
 
     public static MeshData Box()
     {

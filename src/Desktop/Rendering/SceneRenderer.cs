@@ -13,36 +13,34 @@ public sealed class SceneRenderer : IDisposable
     static readonly SceneLook DefaultLook = new();
     static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
-    readonly Mesh[] _meshes;
-    readonly Mesh?[] _farMeshes;
+    // By detail level (0 as made, then ever coarser; see PrimitiveMeshes.ForDetail), then by shape.
+    readonly Mesh?[][] _meshes;
     readonly Mesh _disc;
     readonly Shader _shader;
     readonly LitShader.Locations _locs;
     Material _material;
-    readonly InstanceBatch[] _opaque;
-    readonly InstanceBatch[] _transparent;
-    readonly InstanceBatch[] _farOpaque;
-    readonly InstanceBatch[] _farTransparent;
+    readonly InstanceBatch[][] _opaque;
+    readonly InstanceBatch[][] _transparent;
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
     readonly CameraFinder _cameras = new();
 
     public SceneRenderer()
     {
-        _meshes = new Mesh[ShapeCount];
-        _opaque = new InstanceBatch[ShapeCount];
-        _transparent = new InstanceBatch[ShapeCount];
-        _farMeshes = new Mesh?[ShapeCount];
-        _farOpaque = new InstanceBatch[ShapeCount];
-        _farTransparent = new InstanceBatch[ShapeCount];
-        for (int i = 0; i < ShapeCount; i++)
+        _meshes = new Mesh?[PrimitiveMeshes.DetailLevels][];
+        _opaque = new InstanceBatch[PrimitiveMeshes.DetailLevels][];
+        _transparent = new InstanceBatch[PrimitiveMeshes.DetailLevels][];
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
         {
-            _meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For((MeshShape)i));
-            if (PrimitiveMeshes.ForFar((MeshShape)i) is { } far) _farMeshes[i] = GpuMesh.Upload(far);
-            _opaque[i] = new InstanceBatch();
-            _transparent[i] = new InstanceBatch();
-            _farOpaque[i] = new InstanceBatch();
-            _farTransparent[i] = new InstanceBatch();
+            _meshes[d] = new Mesh?[ShapeCount];
+            _opaque[d] = new InstanceBatch[ShapeCount];
+            _transparent[d] = new InstanceBatch[ShapeCount];
+            for (int i = 0; i < ShapeCount; i++)
+            {
+                if (PrimitiveMeshes.ForDetail((MeshShape)i, d) is { } data) _meshes[d][i] = GpuMesh.Upload(data);
+                _opaque[d][i] = new InstanceBatch();
+                _transparent[d][i] = new InstanceBatch();
+            }
         }
         _disc = GpuMesh.Upload(PrimitiveMeshes.ShadowDisc());
         _shader = LitShader.Load(out _locs);
@@ -71,26 +69,22 @@ public sealed class SceneRenderer : IDisposable
     public Camera3D LastCamera { get; private set; }
 
     /// <summary>
-    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and whether
-    /// it uses the shape's coarse mesh (<see cref="PrimitiveMeshes.ForFar"/>).
+    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and the
+    /// detail of the shape's mesh (<see cref="PrimitiveMeshes.ForDetail"/>).
     /// </summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, bool Far = false);
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Detail = 0);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
     {
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
-        {
-            if (_opaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(0, _opaque[i].Count).ToArray()));
-            if (_farOpaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _farOpaque[i].Items.AsSpan(0, _farOpaque[i].Count).ToArray(), true));
-        }
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                if (_opaque[d][i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[d][i].Items.AsSpan(0, _opaque[d][i].Count).ToArray(), d));
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
-        {
-            if (_transparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(0, _transparent[i].Count).ToArray()));
-            if (_farTransparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _farTransparent[i].Items.AsSpan(0, _farTransparent[i].Count).ToArray(), true));
-        }
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                if (_transparent[d][i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[d][i].Items.AsSpan(0, _transparent[d][i].Count).ToArray(), d));
         return list;
     }
 
@@ -124,13 +118,12 @@ public sealed class SceneRenderer : IDisposable
         host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
         if (scene is null || Camera is null) return;
 
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            _opaque[i].Clear();
-            _transparent[i].Clear();
-            _farOpaque[i].Clear();
-            _farTransparent[i].Clear();
-        }
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+            for (int i = 0; i < ShapeCount; i++)
+            {
+                _opaque[d][i].Clear();
+                _transparent[d][i].Clear();
+            }
         _shadows.Clear();
         _culled = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -153,24 +146,18 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         for (int i = 0; i < ShapeCount; i++)
-        {
-            _opaque[i].Sort();
-            _farOpaque[i].Sort();
-        }
-        for (int i = 0; i < ShapeCount; i++)
-        {
-            drawn += DrawBatch(_meshes[i], _opaque[i]);
-            if (_farMeshes[i] is { } far) drawn += DrawBatch(far, _farOpaque[i]);
-        }
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+            {
+                _opaque[d][i].Sort();
+                drawn += DrawBatch(_meshes[d][i], _opaque[d][i]);
+            }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
-        {
-            drawn += DrawBatch(_meshes[i], _transparent[i]);
-            if (_farMeshes[i] is { } far) drawn += DrawBatch(far, _farTransparent[i]);
-        }
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                drawn += DrawBatch(_meshes[d][i], _transparent[d][i]);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -183,8 +170,11 @@ public sealed class SceneRenderer : IDisposable
     float _pixelsAtOne;
     int _culled, _drawCalls;
 
-    /// <summary>A round shape whose bounding sphere is at most this many pixels in radius is drawn with its coarse mesh.</summary>
-    const float FarPixels = 10f;
+    /// <summary>
+    /// A round shape whose bounding sphere is at most this many pixels in radius is drawn with the coarse mesh of
+    /// that detail level (the first entry is never reached: level 0 is the shape as made).
+    /// </summary>
+    static readonly float[] DetailPixels = [float.PositiveInfinity, 10f, 4f];
 
     /// <summary>A shape whose bounding sphere is at most this many pixels in radius covers no pixel worth drawing.</summary>
     const float TinyPixels = 1.25f;
@@ -194,8 +184,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The batches for a shape seen with a bounding sphere of this radius at this place: coarse when small on screen.</summary>
     InstanceBatch[] BatchesFor(int shape, bool solid, Vector3 centre, float radius)
     {
-        bool far = _farMeshes[shape] is not null && radius * _pixelsAtOne <= FarPixels * Vector3.Distance(centre, _eye);
-        return far ? (solid ? _farOpaque : _farTransparent) : (solid ? _opaque : _transparent);
+        float pixels = radius * _pixelsAtOne / MathF.Max(Vector3.Distance(centre, _eye), 1e-3f);
+        int detail = 0;
+        while (detail + 1 < PrimitiveMeshes.DetailLevels && _meshes[detail + 1][shape] is not null && pixels <= DetailPixels[detail + 1]) detail++;
+        return (solid ? _opaque : _transparent)[detail];
     }
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
@@ -210,10 +202,10 @@ public sealed class SceneRenderer : IDisposable
         return Math.Clamp((int)MathF.Ceiling((1f - ndc) * 0.5f * height), 0, height);
     }
 
-    int DrawBatch(Mesh mesh, InstanceBatch batch)
+    int DrawBatch(Mesh? mesh, InstanceBatch batch)
     {
-        if (batch.Count == 0) return 0;
-        Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
+        if (batch.Count == 0 || mesh is not { } m) return 0;
+        Raylib.DrawMeshInstanced(m, _material, batch.Items, batch.Count);
         _drawCalls++;
         return batch.Count;
     }
@@ -328,9 +320,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
-        foreach (var m in _farMeshes)
-            if (m is { } far) Raylib.UnloadMesh(far);
+        foreach (var level in _meshes)
+            foreach (var m in level)
+                if (m is { } mesh) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadShader(_shader);
     }

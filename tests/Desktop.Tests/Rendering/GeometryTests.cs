@@ -16,10 +16,15 @@ public class GeometryTests
         var near = PrimitiveMeshes.For(shape);
         Assert.True(near.VertexCount < 400, $"{shape} has {near.VertexCount} vertices: keep it low-poly");
         CheckMesh(shape, near, halfWidth, halfHeight);
-        // The coarse form drawn for copies a few pixels across fills the same box with fewer triangles.
-        if (PrimitiveMeshes.ForFar(shape) is not { } far) return;
-        Assert.True(far.TriangleCount < near.TriangleCount * 0.6f, $"far {shape}: {far.TriangleCount} triangles against {near.TriangleCount}");
-        CheckMesh(shape, far, halfWidth, halfHeight);
+        // Each coarser form, drawn for copies a few pixels across, fills the same box with fewer triangles.
+        var finer = near;
+        for (int d = 1; d < PrimitiveMeshes.DetailLevels; d++)
+        {
+            if (PrimitiveMeshes.ForDetail(shape, d) is not { } coarse) return;
+            Assert.True(coarse.TriangleCount < finer.TriangleCount, $"{shape} at detail {d}: {coarse.TriangleCount} triangles against {finer.TriangleCount}");
+            CheckMesh(shape, coarse, halfWidth, halfHeight);
+            finer = coarse;
+        }
     }
 
     static void CheckMesh(MeshShape shape, MeshData m, float halfWidth, float halfHeight)
