@@ -25,6 +25,15 @@ public sealed class InstanceBatch
         _items[Count++] = instance;
     }
 
+    /// <summary>Makes room for at least <paramref name="count"/> instances (a power of two), keeping none.</summary>
+    public void Reserve(int count)
+    {
+        if (_items.Length >= count) return;
+        int size = (int)BitOperations.RoundUpToPowerOf2((uint)count);
+        _items = new Matrix4x4[size];
+        _keys = new float[size];
+    }
+
     /// <summary>Puts the instances in order of their keys.</summary>
     public void Sort() => Array.Sort(_keys, _items, 0, Count);
 }

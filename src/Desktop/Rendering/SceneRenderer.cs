@@ -118,12 +118,25 @@ public sealed class SceneRenderer : IDisposable
         host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
         if (scene is null || Camera is null) return;
 
-        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-            for (int i = 0; i < ShapeCount; i++)
+        // A shape's copies move between detail levels as they come and go; each level keeps room for all of
+        // them as last drawn, so none grows again while the total holds.
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            int solid = 0, seeThrough = 0;
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+            {
+                solid += _opaque[d][i].Count;
+                seeThrough += _transparent[d][i].Count;
+            }
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
             {
                 _opaque[d][i].Clear();
                 _transparent[d][i].Clear();
+                if (_meshes[d][i] is null) continue;
+                _opaque[d][i].Reserve(solid);
+                _transparent[d][i].Reserve(seeThrough);
             }
+        }
         _shadows.Clear();
         _culled = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
