@@ -13,25 +13,20 @@ public sealed class InstanceBatch
 
     public void Clear() => Count = 0;
 
+    /// <summary>How many instances the batch may come to hold: when it must grow, it grows to room for them at once.</summary>
+    public int Expected { get; set; }
+
     /// <summary>Adds an instance; <paramref name="order"/> places it when the batch is sorted (smallest first).</summary>
     public void Add(in Matrix4x4 instance, float order = 0f)
     {
         if (Count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            Array.Resize(ref _keys, _items.Length);
+            int size = Math.Max(_items.Length * 2, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Expected)));
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _keys, size);
         }
         _keys[Count] = order;
         _items[Count++] = instance;
-    }
-
-    /// <summary>Makes room for at least <paramref name="count"/> instances (a power of two), keeping none.</summary>
-    public void Reserve(int count)
-    {
-        if (_items.Length >= count) return;
-        int size = (int)BitOperations.RoundUpToPowerOf2((uint)count);
-        _items = new Matrix4x4[size];
-        _keys = new float[size];
     }
 
     /// <summary>Puts the instances in order of their keys.</summary>

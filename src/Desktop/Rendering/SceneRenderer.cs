@@ -118,8 +118,8 @@ public sealed class SceneRenderer : IDisposable
         host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
         if (scene is null || Camera is null) return;
 
-        // A shape's copies move between detail levels as they come and go; each level keeps room for all of
-        // them as last drawn, so none grows again while the total holds.
+        // A shape's copies move between detail levels as they come and go; a level that must grow grows to room
+        // for all of them as last drawn, so it grows once rather than step by step as a crowd comes closer.
         for (int i = 0; i < ShapeCount; i++)
         {
             int solid = 0, seeThrough = 0;
@@ -132,9 +132,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 _opaque[d][i].Clear();
                 _transparent[d][i].Clear();
-                if (_meshes[d][i] is null) continue;
-                _opaque[d][i].Reserve(solid);
-                _transparent[d][i].Reserve(seeThrough);
+                _opaque[d][i].Expected = solid;
+                _transparent[d][i].Expected = seeThrough;
             }
         }
         _shadows.Clear();
