@@ -19,8 +19,8 @@ public sealed class SceneRenderer : IDisposable
     readonly Shader _shader;
     readonly LitShader.Locations _locs;
     Material _material;
-    readonly InstanceBatch[][] _opaque;
-    readonly InstanceBatch[][] _transparent;
+    readonly InstanceBatch[] _opaque;
+    readonly InstanceBatch[] _transparent;
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
     readonly CameraFinder _cameras = new();
@@ -28,19 +28,18 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _meshes = new Mesh?[PrimitiveMeshes.DetailLevels][];
-        _opaque = new InstanceBatch[PrimitiveMeshes.DetailLevels][];
-        _transparent = new InstanceBatch[PrimitiveMeshes.DetailLevels][];
+        _opaque = new InstanceBatch[ShapeCount];
+        _transparent = new InstanceBatch[ShapeCount];
         for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
         {
             _meshes[d] = new Mesh?[ShapeCount];
-            _opaque[d] = new InstanceBatch[ShapeCount];
-            _transparent[d] = new InstanceBatch[ShapeCount];
             for (int i = 0; i < ShapeCount; i++)
-            {
                 if (PrimitiveMeshes.ForDetail((MeshShape)i, d) is { } data) _meshes[d][i] = GpuMesh.Upload(data);
-                _opaque[d][i] = new InstanceBatch();
-                _transparent[d][i] = new InstanceBatch();
-            }
+        }
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i] = new InstanceBatch();
+            _transparent[i] = new InstanceBatch();
         }
         _disc = GpuMesh.Upload(PrimitiveMeshes.ShadowDisc());
         _shader = LitShader.Load(out _locs);
@@ -80,11 +79,11 @@ public sealed class SceneRenderer : IDisposable
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-                if (_opaque[d][i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[d][i].Items.AsSpan(0, _opaque[d][i].Count).ToArray(), d));
+                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d));
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-                if (_transparent[d][i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[d][i].Items.AsSpan(0, _transparent[d][i].Count).ToArray(), d));
+                if (_transparent[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(_transparent[i].LevelStart(d), _transparent[i].LevelCount(d)).ToArray(), d));
         return list;
     }
 
@@ -118,23 +117,10 @@ public sealed class SceneRenderer : IDisposable
         host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
         if (scene is null || Camera is null) return;
 
-        // A shape's copies move between detail levels as they come and go; a level that must grow grows to room
-        // for all of them as last drawn, so it grows once rather than step by step as a crowd comes closer.
         for (int i = 0; i < ShapeCount; i++)
         {
-            int solid = 0, seeThrough = 0;
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-            {
-                solid += _opaque[d][i].Count;
-                seeThrough += _transparent[d][i].Count;
-            }
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-            {
-                _opaque[d][i].Clear();
-                _transparent[d][i].Clear();
-                _opaque[d][i].Expected = solid;
-                _transparent[d][i].Expected = seeThrough;
-            }
+            _opaque[i].Clear();
+            _transparent[i].Clear();
         }
         _shadows.Clear();
         _culled = 0;
@@ -158,18 +144,18 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         int drawn = 0;
         for (int i = 0; i < ShapeCount; i++)
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-            {
-                _opaque[d][i].Sort();
-                drawn += DrawBatch(_meshes[d][i], _opaque[d][i]);
-            }
+        {
+            _opaque[i].Sort();
+            _transparent[i].Sort();
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) drawn += DrawLevel(_meshes[d][i], _opaque[i], d);
+        }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-                drawn += DrawBatch(_meshes[d][i], _transparent[d][i]);
+                drawn += DrawLevel(_meshes[d][i], _transparent[i], d);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -193,13 +179,13 @@ public sealed class SceneRenderer : IDisposable
 
     bool TooSmall(Vector3 centre, float radius) => radius * _pixelsAtOne <= TinyPixels * Vector3.Distance(centre, _eye);
 
-    /// <summary>The batches for a shape seen with a bounding sphere of this radius at this place: coarse when small on screen.</summary>
-    InstanceBatch[] BatchesFor(int shape, bool solid, Vector3 centre, float radius)
+    /// <summary>The detail level to draw a shape at, seen with a bounding sphere of this radius here: coarser when small on screen.</summary>
+    int DetailFor(int shape, Vector3 centre, float radius)
     {
         float pixels = radius * _pixelsAtOne / MathF.Max(Vector3.Distance(centre, _eye), 1e-3f);
         int detail = 0;
         while (detail + 1 < PrimitiveMeshes.DetailLevels && _meshes[detail + 1][shape] is not null && pixels <= DetailPixels[detail + 1]) detail++;
-        return (solid ? _opaque : _transparent)[detail];
+        return detail;
     }
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
@@ -214,12 +200,22 @@ public sealed class SceneRenderer : IDisposable
         return Math.Clamp((int)MathF.Ceiling((1f - ndc) * 0.5f * height), 0, height);
     }
 
-    int DrawBatch(Mesh? mesh, InstanceBatch batch)
+    int DrawBatch(Mesh mesh, InstanceBatch batch)
     {
-        if (batch.Count == 0 || mesh is not { } m) return 0;
-        Raylib.DrawMeshInstanced(m, _material, batch.Items, batch.Count);
+        if (batch.Count == 0) return 0;
+        Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
         _drawCalls++;
         return batch.Count;
+    }
+
+    /// <summary>One detail level's run of a sorted batch, in one draw call.</summary>
+    unsafe int DrawLevel(Mesh? mesh, InstanceBatch batch, int level)
+    {
+        int count = batch.LevelCount(level);
+        if (count == 0 || mesh is not { } m) return 0;
+        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(level)]) Raylib.DrawMeshInstanced(m, _material, first, count);
+        _drawCalls++;
+        return count;
     }
 
     // Each parent's world matrix is handed down, so no placement is worked out twice.
@@ -269,7 +265,9 @@ public sealed class SceneRenderer : IDisposable
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
         // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
         // skips what a nearer shape already covers instead of lighting it twice.
-        BatchesFor(shape, color.A == 255, model.Translation, radius)[shape].Add(instance, Vector3.Distance(model.Translation, _eye) + radius);
+        int detail = DetailFor(shape, model.Translation, radius);
+        if (color.A == 255) _opaque[shape].Add(instance, detail, Vector3.Distance(model.Translation, _eye) + radius);
+        else _transparent[shape].Add(instance, detail, _transparent[shape].Count); // in the order met
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
@@ -319,7 +317,8 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < positions.Length; i++)
         {
             var place = scale * Matrix4x4.CreateTranslation(positions[i]);
-            BatchesFor(sphere, c.A == 255, positions[i], 0.5f * size)[sphere].Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f));
+            var batch = c.A == 255 ? _opaque[sphere] : _transparent[sphere];
+            batch.Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f), DetailFor(sphere, positions[i], 0.5f * size), batch.Count);
         }
     }
 
