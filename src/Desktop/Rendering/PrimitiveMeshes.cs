@@ -23,6 +23,36 @@ public static class PrimitiveMeshes
         _ => Box(),
     };
 
+    /// <summary>Detail levels of the round shapes: as made, coarse, coarsest.</summary>
+    public const int DetailLevels = 3;
+
+    /// <summary>
+    /// A shape at a detail level: 0 as made; 1 and 2 the round shapes with ever fewer faces, for copies only a
+    /// few pixels across (eyes, particles, far heads): the software rasteriser pays for every triangle it sets
+    /// up, and at that size the outline looks the same. Null where the shape has no coarser form (box, plane).
+    /// </summary>
+    public static MeshData? ForDetail(MeshShape shape, int detail) => detail switch
+    {
+        0 => For(shape),
+        1 => shape switch
+        {
+            MeshShape.Sphere => Sphere(6, 4),
+            MeshShape.Cylinder => Cylinder(7),
+            MeshShape.Capsule => Capsule(6, 2),
+            MeshShape.Cone => Cone(7),
+            _ => null,
+        },
+        2 => shape switch
+        {
+            MeshShape.Sphere => Sphere(5, 2),
+            MeshShape.Cylinder => Cylinder(5),
+            MeshShape.Capsule => Capsule(5, 1),
+            MeshShape.Cone => Cone(5),
+            _ => null,
+        },
+        _ => null,
+    };
+
     public static MeshData Box()
     {
         var m = new MeshData();
@@ -102,36 +132,36 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder(int segments = Segments)
     {
         var m = new MeshData();
-        AddSide(m, 0.5f, 0.5f);
-        AddCap(m, 0.5f, 1f);
-        AddCap(m, -0.5f, -1f);
+        AddSide(m, 0.5f, 0.5f, segments);
+        AddCap(m, 0.5f, 1f, segments);
+        AddCap(m, -0.5f, -1f, segments);
         return m;
     }
 
-    public static MeshData Cone()
+    public static MeshData Cone(int segments = Segments)
     {
         var m = new MeshData();
-        AddSide(m, 0f, 0.5f);
-        AddCap(m, -0.5f, -1f);
+        AddSide(m, 0f, 0.5f, segments);
+        AddCap(m, -0.5f, -1f, segments);
         return m;
     }
 
-    static void AddSide(MeshData m, float topRadius, float bottomRadius)
+    static void AddSide(MeshData m, float topRadius, float bottomRadius, int segments)
     {
         int first = m.VertexCount;
         float slope = (bottomRadius - topRadius); // height 1
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             float cos = MathF.Cos(theta), sin = MathF.Sin(theta);
             var n = Vector3.Normalize(new Vector3(cos, slope, sin));
-            m.Add(new(cos * topRadius, 0.5f, sin * topRadius), n, new((float)s / Segments, 0));
-            m.Add(new(cos * bottomRadius, -0.5f, sin * bottomRadius), n, new((float)s / Segments, 1));
+            m.Add(new(cos * topRadius, 0.5f, sin * topRadius), n, new((float)s / segments, 0));
+            m.Add(new(cos * bottomRadius, -0.5f, sin * bottomRadius), n, new((float)s / segments, 1));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = first + s * 2;
             if (topRadius > 0) m.Quad(a, a + 2, a + 3, a + 1);
@@ -139,17 +169,17 @@ public static class PrimitiveMeshes
         }
     }
 
-    static void AddCap(MeshData m, float y, float facing)
+    static void AddCap(MeshData m, float y, float facing, int segments)
     {
         var n = new Vector3(0, facing, 0);
         int centre = m.Add(new(0, y, 0), n, new(0.5f, 0.5f));
         int first = m.VertexCount;
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             m.Add(new(MathF.Cos(theta) * 0.5f, y, MathF.Sin(theta) * 0.5f), n, new(0.5f + MathF.Cos(theta) * 0.5f, 0.5f + MathF.Sin(theta) * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) m.Triangle(centre, first + s, first + (s + 1) % Segments);
+        for (int s = 0; s < segments; s++) m.Triangle(centre, first + s, first + (s + 1) % segments);
     }
 
     /// <summary>A flat disc of diameter 1 facing up, for blob shadows.</summary>

@@ -13,7 +13,8 @@ public sealed class SceneRenderer : IDisposable
     static readonly SceneLook DefaultLook = new();
     static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
-    readonly Mesh[] _meshes;
+    // By detail level (0 as made, then ever coarser; see PrimitiveMeshes.ForDetail), then by shape.
+    readonly Mesh?[][] _meshes;
     readonly Mesh _disc;
     readonly Shader _shader;
     readonly LitShader.Locations _locs;
@@ -26,12 +27,17 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _meshes = new Mesh[ShapeCount];
+        _meshes = new Mesh?[PrimitiveMeshes.DetailLevels][];
         _opaque = new InstanceBatch[ShapeCount];
         _transparent = new InstanceBatch[ShapeCount];
+        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+        {
+            _meshes[d] = new Mesh?[ShapeCount];
+            for (int i = 0; i < ShapeCount; i++)
+                if (PrimitiveMeshes.ForDetail((MeshShape)i, d) is { } data) _meshes[d][i] = GpuMesh.Upload(data);
+        }
         for (int i = 0; i < ShapeCount; i++)
         {
-            _meshes[i] = GpuMesh.Upload(PrimitiveMeshes.For((MeshShape)i));
             _opaque[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
         }
@@ -61,18 +67,23 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The window camera of the last frame drawn.</summary>
     public Camera3D LastCamera { get; private set; }
 
-    /// <summary>One batch of a frame as drawn: its shape (none for the shadow discs), its pass and its instances.</summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances);
+    /// <summary>
+    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and the
+    /// detail of the shape's mesh (<see cref="PrimitiveMeshes.ForDetail"/>).
+    /// </summary>
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Detail = 0);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
     {
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
-            if (_opaque[i].Count > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(0, _opaque[i].Count).ToArray()));
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d));
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
-            if (_transparent[i].Count > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(0, _transparent[i].Count).ToArray()));
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                if (_transparent[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(_transparent[i].LevelStart(d), _transparent[i].LevelCount(d)).ToArray(), d));
         return list;
     }
 
@@ -115,6 +126,8 @@ public sealed class SceneRenderer : IDisposable
         _culled = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _view = ViewVolume.Of(Camera, width / (float)Math.Max(1, height));
+        _eye = Camera.Transform.Position;
+        _pixelsAtOne = 0.5f * height / MathF.Tan(Math.Clamp(Camera.FieldOfView, 1f, 179f) * 0.5f * Rotation3.Deg2Rad);
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], host, Matrix4x4.Identity);
         Culled = _culled;
@@ -130,12 +143,19 @@ public sealed class SceneRenderer : IDisposable
         LastCamera = camera;
         Raylib.BeginMode3D(camera);
         int drawn = 0;
-        for (int i = 0; i < ShapeCount; i++) drawn += DrawBatch(_meshes[i], _opaque[i]);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _opaque[i].Sort();
+            _transparent[i].Sort();
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) drawn += DrawLevel(_meshes[d][i], _opaque[i], d);
+        }
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
-        for (int i = 0; i < ShapeCount; i++) drawn += DrawBatch(_meshes[i], _transparent[i]);
+        for (int i = 0; i < ShapeCount; i++)
+            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+                drawn += DrawLevel(_meshes[d][i], _transparent[i], d);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -144,7 +164,29 @@ public sealed class SceneRenderer : IDisposable
     }
 
     ViewVolume _view;
+    Vector3 _eye;
+    float _pixelsAtOne;
     int _culled, _drawCalls;
+
+    /// <summary>
+    /// A round shape whose bounding sphere is at most this many pixels in radius is drawn with the coarse mesh of
+    /// that detail level (the first entry is never reached: level 0 is the shape as made).
+    /// </summary>
+    static readonly float[] DetailPixels = [float.PositiveInfinity, 10f, 4f];
+
+    /// <summary>A shape whose bounding sphere is at most this many pixels in radius covers no pixel worth drawing.</summary>
+    const float TinyPixels = 1.25f;
+
+    bool TooSmall(Vector3 centre, float radius) => radius * _pixelsAtOne <= TinyPixels * Vector3.Distance(centre, _eye);
+
+    /// <summary>The detail level to draw a shape at, seen with a bounding sphere of this radius here: coarser when small on screen.</summary>
+    int DetailFor(int shape, Vector3 centre, float radius)
+    {
+        float pixels = radius * _pixelsAtOne / MathF.Max(Vector3.Distance(centre, _eye), 1e-3f);
+        int detail = 0;
+        while (detail + 1 < PrimitiveMeshes.DetailLevels && _meshes[detail + 1][shape] is not null && pixels <= DetailPixels[detail + 1]) detail++;
+        return detail;
+    }
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
     public static int HorizonY(Engine.Camera camera, int height)
@@ -164,6 +206,16 @@ public sealed class SceneRenderer : IDisposable
         Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
         _drawCalls++;
         return batch.Count;
+    }
+
+    /// <summary>One detail level's run of a sorted batch, in one draw call.</summary>
+    unsafe int DrawLevel(Mesh? mesh, InstanceBatch batch, int level)
+    {
+        int count = batch.LevelCount(level);
+        if (count == 0 || mesh is not { } m) return 0;
+        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(level)]) Raylib.DrawMeshInstanced(m, _material, first, count);
+        _drawCalls++;
+        return count;
     }
 
     // Each parent's world matrix is handed down, so no placement is worked out twice.
@@ -199,7 +251,7 @@ public sealed class SceneRenderer : IDisposable
         float radius = 0.5f * MathF.Sqrt(RowLengthSquared(model.M11, model.M12, model.M13) +
                                          tall * tall * RowLengthSquared(model.M21, model.M22, model.M23) +
                                          RowLengthSquared(model.M31, model.M32, model.M33));
-        if (!_view.Sees(model.Translation, radius))
+        if (!_view.Sees(model.Translation, radius) || TooSmall(model.Translation, radius))
         {
             _culled++;
             return;
@@ -211,7 +263,11 @@ public sealed class SceneRenderer : IDisposable
         var instance = WindowFrame.Instance(placement, color, mr.Emission);
         int shape = (int)mr.Shape;
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
-        (color.A == 255 ? _opaque : _transparent)[shape].Add(instance);
+        // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
+        // skips what a nearer shape already covers instead of lighting it twice.
+        int detail = DetailFor(shape, model.Translation, radius);
+        if (color.A == 255) _opaque[shape].Add(instance, detail, Vector3.Distance(model.Translation, _eye) + radius);
+        else _transparent[shape].Add(instance, detail, _transparent[shape].Count); // in the order met
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
@@ -257,11 +313,12 @@ public sealed class SceneRenderer : IDisposable
         if (c.A == 0) return;
         float size = burst.ParticleSize * (1f - 0.4f * p);
         var scale = Matrix4x4.CreateScale(size);
-        var batch = c.A == 255 ? _opaque[(int)MeshShape.Sphere] : _transparent[(int)MeshShape.Sphere];
+        const int sphere = (int)MeshShape.Sphere;
         for (int i = 0; i < positions.Length; i++)
         {
             var place = scale * Matrix4x4.CreateTranslation(positions[i]);
-            batch.Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f));
+            var batch = c.A == 255 ? _opaque[sphere] : _transparent[sphere];
+            batch.Add(WindowFrame.Instance(WindowFrame.Placement(place), c, 1.2f), DetailFor(sphere, positions[i], 0.5f * size), batch.Count);
         }
     }
 
@@ -274,7 +331,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        foreach (var level in _meshes)
+            foreach (var m in level)
+                if (m is { } mesh) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadShader(_shader);
     }

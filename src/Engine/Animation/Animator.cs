@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Rankrunner.Engine;
 
@@ -28,8 +29,9 @@ public sealed class Animator : Component
 
     // What each track of the playing state last set, and the target's placement version just after: a track
     // whose value holds (a constant limb, a pause between equal keys) on a target nobody else moved is skipped.
-    Vector3[] _setValue = Array.Empty<Vector3>();
-    int[] _setVersion = Array.Empty<int>();
+    // Lists, so an animator on a reused copy keeps their room (a reset empties them) and allocates nothing.
+    readonly List<Vector3> _setValues = new();
+    readonly List<int> _setVersions = new();
     int _posedEntry = -1;
 
     /// <summary>Name of the playing state; empty before one plays.</summary>
@@ -232,12 +234,14 @@ public sealed class Animator : Component
     {
         var targets = _bindings!.Targets[_state];
         var tracks = state.Tracks;
-        if (_setVersion.Length < tracks.Length)
+        if (_setVersions.Count < tracks.Length)
         {
-            _setValue = new Vector3[tracks.Length];
-            _setVersion = new int[tracks.Length];
+            CollectionsMarshal.SetCount(_setValues, tracks.Length);
+            CollectionsMarshal.SetCount(_setVersions, tracks.Length);
             _posedEntry = -1;
         }
+        var setValue = CollectionsMarshal.AsSpan(_setValues);
+        var setVersion = CollectionsMarshal.AsSpan(_setVersions);
         // A new state (or the same one entered again) poses every track once.
         bool fresh = _posedEntry != _entries;
         _posedEntry = _entries;
@@ -252,15 +256,15 @@ public sealed class Animator : Component
                 target.SceneObject.SetActive(v.X > 0.5f);
                 continue;
             }
-            if (!fresh && v == _setValue[i] && target.Version == _setVersion[i]) continue;
+            if (!fresh && v == setValue[i] && target.Version == setVersion[i]) continue;
             switch (track.Property)
             {
                 case TrackProperty.Position: target.LocalPosition = v; break;
                 case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
                 case TrackProperty.Scale: target.LocalScale = v; break;
             }
-            _setValue[i] = v;
-            _setVersion[i] = target.Version;
+            setValue[i] = v;
+            setVersion[i] = target.Version;
         }
     }
 }

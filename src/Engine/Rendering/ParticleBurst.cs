@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Rankrunner.Engine;
 
@@ -28,15 +29,17 @@ public sealed class ParticleBurst : Component
 
     [NotContent] public float Age { get; private set; }
 
-    Vector3[] _positions = Array.Empty<Vector3>();
-    Vector3[] _velocities = Array.Empty<Vector3>();
+    // Lists, so a pooled burst started again keeps their room (a reset empties them) and allocates nothing.
+    readonly List<Vector3> _positions = new();
+    readonly List<Vector3> _velocities = new();
 
-    public ReadOnlySpan<Vector3> Positions => _positions;
+    public ReadOnlySpan<Vector3> Positions => CollectionsMarshal.AsSpan(_positions);
 
     protected internal override void Start()
     {
-        _positions = new Vector3[Count];
-        _velocities = new Vector3[Count];
+        int count = Math.Max(0, Count);
+        CollectionsMarshal.SetCount(_positions, count);
+        CollectionsMarshal.SetCount(_velocities, count);
         Burst();
     }
 
@@ -45,12 +48,14 @@ public sealed class ParticleBurst : Component
     {
         Age = 0f;
         var origin = Transform.Position;
-        for (int i = 0; i < Count; i++)
+        var positions = CollectionsMarshal.AsSpan(_positions);
+        var velocities = CollectionsMarshal.AsSpan(_velocities);
+        for (int i = 0; i < positions.Length; i++)
         {
             var dir = Random.InsideUnitSphere();
             dir = Vector3.Normalize(new Vector3(dir.X * Spread, MathF.Abs(dir.Y) + (1f - Spread), dir.Z * Spread) + new Vector3(0, 1e-4f, 0));
-            _positions[i] = origin;
-            _velocities[i] = dir * Speed * Random.Range(0.5f, 1f);
+            positions[i] = origin;
+            velocities[i] = dir * Speed * Random.Range(0.5f, 1f);
         }
     }
 
@@ -65,10 +70,12 @@ public sealed class ParticleBurst : Component
             return;
         }
         var g = new Vector3(0, Gravity, 0);
-        for (int i = 0; i < _positions.Length; i++)
+        var positions = CollectionsMarshal.AsSpan(_positions);
+        var velocities = CollectionsMarshal.AsSpan(_velocities);
+        for (int i = 0; i < positions.Length; i++)
         {
-            _velocities[i] += g * dt;
-            _positions[i] += _velocities[i] * dt;
+            velocities[i] += g * dt;
+            positions[i] += velocities[i] * dt;
         }
         if (Age >= Lifetime && DestroyWhenDone && RepeatEvery <= 0f) Host.Destroy(SceneObject);
     }

@@ -13,8 +13,22 @@ public class GeometryTests
     [InlineData(MeshShape.Plane, 0.5f, 0f)]
     public void Meshes_AreIndexed_FitTheirSize_AndFaceOutward(MeshShape shape, float halfWidth, float halfHeight)
     {
-        var m = PrimitiveMeshes.For(shape);
-        Assert.True(m.VertexCount < 400, $"{shape} has {m.VertexCount} vertices: keep it low-poly");
+        var near = PrimitiveMeshes.For(shape);
+        Assert.True(near.VertexCount < 400, $"{shape} has {near.VertexCount} vertices: keep it low-poly");
+        CheckMesh(shape, near, halfWidth, halfHeight);
+        // Each coarser form, drawn for copies a few pixels across, fills the same box with fewer triangles.
+        var finer = near;
+        for (int d = 1; d < PrimitiveMeshes.DetailLevels; d++)
+        {
+            if (PrimitiveMeshes.ForDetail(shape, d) is not { } coarse) return;
+            Assert.True(coarse.TriangleCount < finer.TriangleCount, $"{shape} at detail {d}: {coarse.TriangleCount} triangles against {finer.TriangleCount}");
+            CheckMesh(shape, coarse, halfWidth, halfHeight);
+            finer = coarse;
+        }
+    }
+
+    static void CheckMesh(MeshShape shape, MeshData m, float halfWidth, float halfHeight)
+    {
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
         Assert.Equal(halfWidth, m.Positions.Max(p => MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z))), 3);
         Assert.Equal(halfHeight, m.Positions.Max(p => MathF.Abs(p.Y)), 3);

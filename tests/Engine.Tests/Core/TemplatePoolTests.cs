@@ -104,4 +104,26 @@ public class TemplatePoolTests
         Assert.Equal(0, t.Host.PooledCount(template));
         Assert.NotSame(copy, t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact]
+    public void AReusedBurst_KeepsTheRoomItGrew_AndComesBackWithoutAllocating()
+    {
+        using var t = new TestHost();
+        var root = new SceneObject("Sparks");
+        root.AddComponent(new ParticleBurst { Count = 40, DestroyWhenDone = false });
+        var template = new Template("Sparks", root);
+        SceneObject copy = root;
+        long bytes = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            t.Step();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(40, copy.GetComponent<ParticleBurst>()!.Positions.Length);
+            t.Host.Destroy(copy);
+            t.Step(TemplatePool.RestFrames + 1);
+        }
+        Assert.Equal(0, bytes);
+    }
 }
