@@ -33,7 +33,7 @@ public static class CommandLine
         var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and the commit it was built from, and exit." };
         var realtime = new Option<bool>("--realtime") { Description = "Play --frames and --script runs at 60 frames a second of wall time, not as fast as the machine goes, so their sound plays as a player hears it." };
-        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. Debug views in play: F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
+        var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. In play: F3 frame figures (time by stage, draw calls, bytes); debug views F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
             watch, newLevel, debugViews, replay, headless, realtime,

@@ -76,6 +76,12 @@ public sealed class InputBindings
     /// <summary>Keys the window keeps for itself (full screen).</summary>
     public static bool IsReserved(Key key) => key is Key.F11;
 
+    /// <summary>
+    /// The frame figures' and the debug views' keys (F3 to F7): refused when a player rebinds, since the window
+    /// would switch a view too, but a binding stored before they were kept still loads.
+    /// </summary>
+    public static bool IsDebugKey(Key key) => key is >= Key.F3 and <= Key.F7;
+
     public void ResetToDefaults()
     {
         for (int i = 0; i < ActionCount; i++) _bindings[i] = Default((InputAction)i);
@@ -111,7 +117,7 @@ public sealed class InputBindings
     public RebindOutcome RebindKey(InputAction action, Key key, out InputAction other)
     {
         other = InputAction.None;
-        if (action == InputAction.None || key == Key.None || IsReserved(key)) return RebindOutcome.Refused;
+        if (action == InputAction.None || key == Key.None || IsReserved(key) || IsDebugKey(key)) return RebindOutcome.Refused;
         ref var mine = ref _bindings[(int)action];
         if (mine.Key == key) return RebindOutcome.Bound;
         var old = mine.Key;

@@ -21,6 +21,7 @@ public class BindingsPage : Component
     public LocalizationText? swappedWord;
     public LocalizationText? keptForFullScreenWord;
     public LocalizationText? keptForPauseWord;
+    public LocalizationText? keptForDebugWord;
     public LocalizationText? resetWord;
 
     /// <summary>The colour of the key or button a change just gave, so a swap shows on both rows.</summary>
@@ -121,7 +122,9 @@ public class BindingsPage : Component
         }
         if (outcome == RebindOutcome.Refused)
         {
-            Say(_changedOn == InputDevice.Keyboard ? keptForFullScreenWord : keptForPauseWord, row.ActionName, given, "", "");
+            var word = _changedOn != InputDevice.Keyboard ? keptForPauseWord
+                : InputBindings.IsDebugKey(Input.CapturedKey) ? keptForDebugWord : keptForFullScreenWord;
+            Say(word, row.ActionName, given, "", "");
             _changedA = _changedB = InputAction.None;
             Rebuild();
             return;

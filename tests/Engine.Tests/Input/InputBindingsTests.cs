@@ -39,6 +39,9 @@ public class InputBindingsTests
         Assert.Equal(Key.F, b[InputAction.Skill1].Key);
 
         Assert.Equal(RebindOutcome.Refused, b.RebindKey(InputAction.Attack, Key.F11, out _));
+        Assert.Equal(RebindOutcome.Refused, b.RebindKey(InputAction.Attack, Key.F3, out _));
+        Assert.Equal(RebindOutcome.Refused, b.RebindKey(InputAction.Attack, Key.F7, out _));
+        Assert.Equal(RebindOutcome.Bound, b.RebindKey(InputAction.Skill1, Key.F8, out _));
         Assert.Equal(Key.Q, b[InputAction.Attack].Key);
         // A menu action may share a key with play: the two are never live together.
         Assert.Equal(RebindOutcome.Bound, b.RebindKey(InputAction.Confirm, Key.Q, out _));

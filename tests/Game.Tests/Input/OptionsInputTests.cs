@@ -145,10 +145,14 @@ public class OptionsInputTests : IDisposable
         Assert.Equal("J / ↑", s.Text(Bindings + "/MoveUp/Key/Text"));
         Assert.Equal(new Rgba(255, 210, 63), s.At(Bindings + "/MoveUp/Key/Text").GetComponent<UiText>()!.Color);
 
-        // The window's full-screen key is refused; Esc leaves the binding, and the page, as they were.
+        // The window's full-screen and debug keys are refused; Esc leaves the binding, and the page, as they were.
         s.Key(Engine.Key.Enter);
         s.Key(Engine.Key.F11);
         Assert.Equal("F11 is kept for full screen", status());
+        Assert.Equal(Engine.Key.W, bindings[InputAction.Skill1].Key);
+        s.Key(Engine.Key.Enter);
+        s.Key(Engine.Key.F4);
+        Assert.Equal("F4 is kept for the debug views", status());
         Assert.Equal(Engine.Key.W, bindings[InputAction.Skill1].Key);
         s.Key(Engine.Key.Enter);
         s.Key(Engine.Key.Escape);
