@@ -25,10 +25,7 @@ public static class FightMixBench
         var loader = Rankrunner.Game.GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
-        int level = -1;
-        for (int i = 0; i < t.Host.Scenes.BuildList.Count && level < 0; i++)
-            if (t.Host.Scenes.BuildList[i].Name == levelName) level = i;
-        t.Host.Scenes.LoadNow(level);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(levelName));
         t.Step();
         t.Host.Audio.KeepHistory = false;
 

@@ -32,10 +32,7 @@ public static class FightScriptBench
         var loader = GameComponents.Loader(Path.Combine(AppContext.BaseDirectory, "content"));
         loader.LoadConfig();
         loader.Install(t.Host);
-        int level = -1;
-        for (int i = 0; i < t.Host.Scenes.BuildList.Count && level < 0; i++)
-            if (t.Host.Scenes.BuildList[i].Name == levelName) level = i;
-        t.Host.Scenes.LoadNow(level);
+        t.Host.Scenes.LoadNow(t.Host.Scenes.IndexOf(levelName));
         t.Host.Audio.KeepHistory = false;
 
         // Every button of the level, by the name a script calls it; a name two buttons share is left out.
