@@ -48,8 +48,17 @@ public static class CommandLine
                 Console.Out.WriteLine(BuildVersion.Describe());
                 return 0;
             }
-            var settingsGiven = result.GetValue(set) ?? Array.Empty<string>();
-            bool watching = result.GetValue(watch) || WatchSetting(settingsGiven);
+            var settings = new List<KeyValuePair<string, string>>();
+            string? badSet = null;
+            foreach (var pair in result.GetValue(set) ?? Array.Empty<string>())
+            {
+                int eq = pair.IndexOf('=');
+                if (eq > 0) settings.Add(new(pair[..eq], pair[(eq + 1)..]));
+                else badSet ??= pair;
+            }
+            // Read once: whether to watch (config.json, then RANKRUNNER_watch, then --set watch=) and the views.
+            var shippedConfig = GameHostFactory.LoadConfig(ContentPaths.Default(), settings);
+            bool watching = result.GetValue(watch) || GameSettings.Watch.Get(shippedConfig);
             // The level maker's commands work on the folder they edit, not on a build's copy of it.
             string dir = result.GetValue(content) ?? (watching || result.GetValue(newLevel) is not null ? ContentPaths.Source() : ContentPaths.Default());
             if (result.GetValue(validate)) return Validator.Run(dir, Console.Out, Console.Error);
@@ -62,19 +71,13 @@ public static class CommandLine
                 Console.Error.WriteLine(SizeProblem(size));
                 return 2;
             }
-            var settings = new List<KeyValuePair<string, string>>();
-            foreach (var pair in result.GetValue(set) ?? Array.Empty<string>())
+            if (badSet is not null)
             {
-                int eq = pair.IndexOf('=');
-                if (eq <= 0)
-                {
-                    Console.Error.WriteLine($"--set: '{pair}' is not name=value.");
-                    return 2;
-                }
-                settings.Add(new(pair[..eq], pair[(eq + 1)..]));
+                Console.Error.WriteLine($"--set: '{badSet}' is not name=value.");
+                return 2;
             }
             var views = Game.Debug.DebugView.None;
-            string viewList = result.GetValue(debugViews) ?? GameSettings.DebugViews.Get(GameHostFactory.LoadConfig(dir, settings));
+            string viewList = result.GetValue(debugViews) ?? GameSettings.DebugViews.Get(dir == ContentPaths.Default() ? shippedConfig : GameHostFactory.LoadConfig(dir, settings));
             if (!Debug.DebugKeys.TryParse(viewList, out views, out string unknownView))
             {
                 Console.Error.WriteLine($"--debug-views: '{unknownView}' is not a view (nav, colliders, sniper, hero, all).");
@@ -133,18 +136,6 @@ public static class CommandLine
         return shaped
             ? $"--windowed: '{text}' is outside the sizes the window takes: at least 800x450, at most 16384x16384."
             : $"--windowed: '{text}' is not WIDTHxHEIGHT (for example 1280x720).";
-    }
-
-    /// <summary>The watch setting as the game reads it: config.json, then RANKRUNNER_watch, then --set watch=.</summary>
-    static bool WatchSetting(string[] sets)
-    {
-        var overrides = new List<KeyValuePair<string, string>>();
-        foreach (var pair in sets)
-        {
-            int eq = pair.IndexOf('=');
-            if (eq > 0) overrides.Add(new(pair[..eq], pair[(eq + 1)..]));
-        }
-        return GameSettings.Watch.Get(GameHostFactory.LoadConfig(ContentPaths.Default(), overrides));
     }
 
     static int NewLevel(string contentDir, string name)
