@@ -259,7 +259,6 @@ public sealed class DesktopApp : IDisposable
                 while (_script.TryNext(frame, out var step))
                 {
                     if (step.Kind == InputScript.Kind.Quit) last = true;
-                    else if (step is { Kind: InputScript.Kind.Key, Key: Key.F3 }) _overlay.Visible = !_overlay.Visible;
                     else _input.Apply(step);
                 }
             float dt = fixedStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -306,9 +305,9 @@ public sealed class DesktopApp : IDisposable
         long stepStart = Stopwatch.GetTimestamp();
         double windowFrameMs = Ms(_stepStart, stepStart);
         _stepStart = stepStart;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) _modes.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        DebugKeys.Poll(_debug.Views);
+        if (_input.WindowKeyPressed(Key.F11)) _modes.ToggleFullscreen();
+        if (_input.WindowKeyPressed(Key.F3)) _overlay.Visible = !_overlay.Visible;
+        DebugKeys.Poll(_debug.Views, _input);
         if (_reload is not null) Watch();
         _modes.Apply();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();

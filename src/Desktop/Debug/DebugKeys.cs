@@ -41,9 +41,9 @@ public static class DebugKeys
     }
 
     /// <summary>Flips the views whose keys went down this frame.</summary>
-    public static void Poll(DebugViews views)
+    public static void Poll(DebugViews views, Input.DesktopInput input)
     {
         for (int i = 0; i < All.Length; i++)
-            if (Raylib.IsKeyPressed(All[i].Key)) views.Toggle(All[i].View);
+            if (input.WindowKeyPressed((Engine.Key)All[i].Key)) views.Toggle(All[i].View);
     }
 }

@@ -15,6 +15,9 @@ public sealed class DesktopInput
     readonly UiLayout _layout;
     readonly PointerRouter _pointers;
     readonly RaylibDevices _devices = new();
+
+    /// <summary>See <see cref="RaylibDevices.WindowKeyPressed"/>; asked before this frame's devices are read.</summary>
+    public bool WindowKeyPressed(Key key) => _devices.WindowKeyPressed(key);
     readonly InputRouter _router;
     UiButton? _hovered;
     Joystick? _scriptStick;

@@ -48,6 +48,12 @@ public sealed class RaylibDevices : IInputDevices
 
     public bool IsKeyDown(Key key) => key != Key.None && ((key == _scriptKey && _scriptPolls == 1) || Raylib.IsKeyDown((KeyboardKey)key));
 
+    /// <summary>
+    /// A key the window itself answers (full screen, the frame figures, the debug views) went down this frame,
+    /// from the keyboard or from a script, so scripts reach those keys as players do.
+    /// </summary>
+    public bool WindowKeyPressed(Key key) => Raylib.IsKeyPressed((KeyboardKey)key) || (_scriptPolls == 2 && _scriptKey == key);
+
     /// <summary>A script's key: down for the next poll, up at the one after.</summary>
     public void ScriptKey(Key key)
     {
