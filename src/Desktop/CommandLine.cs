@@ -115,9 +115,16 @@ public static class CommandLine
             {
                 if (ReplayRun.Load(replayFile, dir, Console.Error) is not { } run) return ReplayRun.Refused;
                 options = ReplayRun.For(options, run);
-                if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
-                if (options.Screenshot is not null && options.Frames == 0) options = options with { Frames = Math.Max(1, run.FrameCount) };
-                return DesktopApp.Run(options, run);
+                try
+                {
+                    if (options.Headless) return ReplayRun.Headless(options, run, Console.Out);
+                    if (options.Screenshot is not null && options.Frames == 0) options = options with { Frames = Math.Max(1, run.FrameCount) };
+                    return DesktopApp.Run(options, run);
+                }
+                finally
+                {
+                    ReplayRun.RemoveDataDir(options.DataDir!);
+                }
             }
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = options with { Frames = 1 };
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);

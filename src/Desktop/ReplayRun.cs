@@ -43,6 +43,24 @@ public static class ReplayRun
         return dir;
     }
 
+    /// <summary>
+    /// Removes a replay's data folder once it has played: a replay saves no runs, so nothing in it is the player's.
+    /// A folder that cannot be removed is left for the system's temporary-file cleaning.
+    /// </summary>
+    public static void RemoveDataDir(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
     /// <summary>The options of a replay: its level, its data folder, no recording of its own.</summary>
     public static DesktopOptions For(DesktopOptions o, InputRecording run) =>
         o with { Scene = run.Level, DataDir = DataDirFor(run), ScriptFile = null, Watch = false, Bench = false };
