@@ -50,8 +50,8 @@ internal sealed class NavPathfinder
         portals.Clear();
         var r = _r;
         var nodes = _nodes;
-        int[] portalStart = r.PortalStart, portalTo = r.PortalTo;
-        byte[] area = r.Area;
+        int[] portalStart = r.PortalStart;
+        var gates = r.Gates;
         int stamp = ++_search;
         if (stamp == int.MaxValue)
         {
@@ -76,11 +76,28 @@ internal sealed class NavPathfinder
             if (n == goal) { found = true; break; }
             if (--budget < 0) return NavPathStatus.Invalid;
             float gn = node.G, nx = node.X, nz = node.Z;
+            int parent = node.Parent;
+            float dgx = gx - nx, dgz = gz - nz;
             for (int p = portalStart[n], end = portalStart[n + 1]; p < end; p++)
             {
-                int nb = portalTo[p];
-                if (!NavMesh.InMask(areaMask, area[nb])) continue;
-                r.Toward(p, nx, nz, gx, gz, out float mx, out float mz);
+                ref readonly var gate = ref gates[p];
+                int nb = gate.To;
+                // Back into the rectangle it came from can never be shorter.
+                if (nb == parent || !NavMesh.InMask(areaMask, gate.Area)) continue;
+                // Where the straight way on toward the goal crosses the portal, kept between its ends.
+                float mx, mz;
+                if (gate.AlongZ)
+                {
+                    mx = gate.At;
+                    float at = MathF.Abs(dgx) > 1e-6f ? nz + dgz * Math.Clamp((mx - nx) / dgx, 0f, 1f) : nz;
+                    mz = Math.Clamp(at, gate.Lo, gate.Hi);
+                }
+                else
+                {
+                    mz = gate.At;
+                    float at = MathF.Abs(dgz) > 1e-6f ? nx + dgx * Math.Clamp((mz - nz) / dgz, 0f, 1f) : nx;
+                    mx = Math.Clamp(at, gate.Lo, gate.Hi);
+                }
                 float g = gn + Dist(nx, nz, mx, mz);
                 ref Node next = ref nodes[nb];
                 if (next.Stamp == stamp && g >= next.G) continue;
