@@ -193,6 +193,8 @@ public sealed class NavMesh
                     }
                 }
             }
+            // A point on the floor itself: nothing is nearer.
+            if (best <= 0f && bestNode >= 0) break;
             // The ring has grown past every side of the grid: nothing further out exists.
             if (cx - r <= 0 && cx + r >= Width - 1 && cz - r <= 0 && cz + r >= Depth - 1) break;
         }

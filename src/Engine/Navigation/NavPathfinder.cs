@@ -50,8 +50,8 @@ internal sealed class NavPathfinder
         portals.Clear();
         var r = _r;
         var nodes = _nodes;
-        int[] portalStart = r.PortalStart, portalTo = r.PortalTo;
-        byte[] area = r.Area;
+        int[] portalStart = r.PortalStart;
+        var gates = r.Gates;
         int stamp = ++_search;
         if (stamp == int.MaxValue)
         {
@@ -76,13 +76,35 @@ internal sealed class NavPathfinder
             if (n == goal) { found = true; break; }
             if (--budget < 0) return NavPathStatus.Invalid;
             float gn = node.G, nx = node.X, nz = node.Z;
+            int parent = node.Parent;
+            float dgx = gx - nx, dgz = gz - nz;
+            // Where the straight way on toward the goal crosses a portal: a step along it per unit of the axis crossed.
+            float perX = MathF.Abs(dgx) > 1e-6f ? dgz / dgx : 0f, perZ = MathF.Abs(dgz) > 1e-6f ? dgx / dgz : 0f;
+            bool goalAheadX = dgx > 0f, goalAheadZ = dgz > 0f;
             for (int p = portalStart[n], end = portalStart[n + 1]; p < end; p++)
             {
-                int nb = portalTo[p];
-                if (!NavMesh.InMask(areaMask, area[nb])) continue;
-                r.Toward(p, nx, nz, gx, gz, out float mx, out float mz);
-                float g = gn + Dist(nx, nz, mx, mz);
+                ref readonly var gate = ref gates[p];
+                int nb = gate.To;
+                // Back into the rectangle it came from can never be shorter.
+                if (nb == parent || !NavMesh.InMask(areaMask, gate.Area)) continue;
                 ref Node next = ref nodes[nb];
+                // The crossing is kept between the portal's ends, and never behind the rectangle's point.
+                float mx, mz;
+                if (gate.AlongZ)
+                {
+                    mx = gate.At;
+                    float run = mx - nx;
+                    float at = perX == 0f || (run > 0f) != goalAheadX ? nz : MathF.Abs(run) > MathF.Abs(dgx) ? gz : nz + run * perX;
+                    mz = Math.Clamp(at, gate.Lo, gate.Hi);
+                }
+                else
+                {
+                    mz = gate.At;
+                    float run = mz - nz;
+                    float at = perZ == 0f || (run > 0f) != goalAheadZ ? nx : MathF.Abs(run) > MathF.Abs(dgz) ? gx : nx + run * perZ;
+                    mx = Math.Clamp(at, gate.Lo, gate.Hi);
+                }
+                float g = gn + Dist(nx, nz, mx, mz);
                 if (next.Stamp == stamp && g >= next.G) continue;
                 float h = Dist(mx, mz, gx, gz);
                 if (nb == goal) { g += h; h = 0f; }

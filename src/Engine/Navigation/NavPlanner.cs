@@ -243,7 +243,9 @@ internal sealed class NavPlanner
             }
             if (reach == NavPathStatus.Complete)
             {
-                map.Corridor(startRect, _corridor, _portals);
+                int grown = budget;
+                map.Corridor(startRect, startPoint.X, startPoint.Z, _corridor, _portals, ref budget);
+                stats.CellsExpanded += grown - budget;
                 found = true;
                 stats.SharedSearches++;
             }

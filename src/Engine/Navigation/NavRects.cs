@@ -29,6 +29,21 @@ internal sealed class NavRects
     public readonly byte[] PortalSide;       // the side of its rectangle a portal is on (a link direction, 0..3)
     public readonly float[] PortalLo, PortalHi; // its whole extent along that side, in world units, not inset
     public readonly float MinX, MinZ;        // world corner of column (0, 0)
+
+    /// <summary>
+    /// What a search reads of a portal, packed together so one step of a search reads one place: the rectangle
+    /// it leads to and that rectangle's area, and the portal's line (inset from its ends) as a fixed coordinate
+    /// and a span along the other axis.
+    /// </summary>
+    public struct Gate
+    {
+        public int To;
+        public float At, Lo, Hi;   // x = At for a portal along z, z = At for one along x; the span is Lo..Hi
+        public bool AlongZ;
+        public byte Area;
+    }
+
+    public readonly Gate[] Gates;
     public readonly float CellSize;
 
     NavRects(int count, int[] x0, int[] z0, int[] w, int[] h, byte[] area, int[] island, int[] cellStart, int[] cells, int[] cellRect,
@@ -41,6 +56,20 @@ internal sealed class NavRects
         MidX = new float[portalTo.Length];
         MidZ = new float[portalTo.Length];
         for (int i = 0; i < portalTo.Length; i++) { MidX[i] = (lx[i] + rx[i]) * 0.5f; MidZ[i] = (lz[i] + rz[i]) * 0.5f; }
+        Gates = new Gate[portalTo.Length];
+        for (int i = 0; i < portalTo.Length; i++)
+        {
+            bool alongZ = lx[i] == rx[i];
+            Gates[i] = new Gate
+            {
+                To = portalTo[i],
+                AlongZ = alongZ,
+                At = alongZ ? lx[i] : lz[i],
+                Lo = alongZ ? MathF.Min(lz[i], rz[i]) : MathF.Min(lx[i], rx[i]),
+                Hi = alongZ ? MathF.Max(lz[i], rz[i]) : MathF.Max(lx[i], rx[i]),
+                Area = area[portalTo[i]],
+            };
+        }
         Mirror = new int[portalTo.Length];
         for (int r = 0; r < count; r++)
             for (int p = portalStart[r]; p < portalStart[r + 1]; p++)
@@ -150,6 +179,29 @@ internal sealed class NavRects
             {
                 int areaJ = rowWidth[j] * (j + 1);
                 if (areaJ >= bestArea) { bestArea = areaJ; w = rowWidth[j]; h = j + 1; }
+            }
+            // A strip one cell thin along a wall's stepped edge would run on across open ground and cut it into
+            // slices that every path then crosses one by one: it stops where the open ground beside it begins,
+            // and that ground starts its own, wider rectangle.
+            if (rows == 1 && w > 1)
+            {
+                int k = 1;
+                for (int c = links[n * 8]; k < w; k++, c = links[c * 8])
+                {
+                    int up = links[c * 8 + 1];
+                    if (up >= 0 && cellRect[up] < 0 && area[up] == a && links[up * 8 + 3] == c) break;
+                }
+                w = k;
+            }
+            else if (w0 == 1 && h > 1)
+            {
+                int k = 1;
+                for (int c = links[n * 8 + 1]; k < h; k++, c = links[c * 8 + 1])
+                {
+                    int right = links[c * 8];
+                    if (right >= 0 && cellRect[right] < 0 && area[right] == a && links[right * 8 + 2] == c) break;
+                }
+                h = k;
             }
             int r = x0s.Count;
             int col = m.Column[n];

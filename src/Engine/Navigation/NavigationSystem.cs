@@ -111,7 +111,8 @@ public sealed class NavigationSystem
         var map = new NavGoalMap(mesh);
         map.Reset(rects.CellRect[b], b, pb, -1);
         budget = 64;
-        map.Reach(rects.CellRect[a], ref budget);
+        if (map.Reach(rects.CellRect[a], ref budget) == NavPathStatus.Complete)
+            map.Corridor(rects.CellRect[a], pa.X, pa.Z, corridor, portals, ref budget);
         mesh.Visible(a, pa, b, pb, -1);
         mesh.Move(a, pa, pb, -1, out _);
         mesh.Nearest(pa, 2f, -1, -1, out _, out _);

@@ -25,6 +25,9 @@ internal sealed class NodeHeap
 
     public int Count { get; private set; }
 
+    /// <summary>The lowest cost in the heap (the heap must not be empty).</summary>
+    public float PeekKey() => _keys[0];
+
     public void Clear()
     {
         for (int i = 0; i < Count; i++) _at[_nodes[i]] = -1;
