@@ -2,7 +2,8 @@
 # Start-up of the players' archive beside the build, run in turns so both meet the same machine load:
 #   bash dist/startup.sh UNPACKED_ARCHIVE_DIR [ROUNDS]
 # Each run opens the main menu under Xvfb and quits after its first frame; it reports the game's own
-# "first frame" time (from process start) and the whole run's wall time, as medians over the rounds.
+# "first frame" time (from process start) and the whole run's wall time, as medians and maxima over the rounds.
+# Any folder holding a rankrunner executable will do in place of the archive (an older build, say).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 archive=${1:?unpacked archive folder}
@@ -20,6 +21,7 @@ once() { # EXE -> "first-frame-ms wall-ms"
   echo "$(grep -o 'First frame [0-9]*' <<<"$log" | grep -o '[0-9]*$') $(((t1 - t0) / 1000000))"
 }
 median() { sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
+most() { sort -n | tail -1; }
 once "$build" >/dev/null; once "$archive/rankrunner" >/dev/null # warm the disk cache for both
 : >"$data/build" ; : >"$data/archive"
 for ((i = 0; i < rounds; i++)); do
@@ -27,6 +29,7 @@ for ((i = 0; i < rounds; i++)); do
   else once "$build" >>"$data/build"; once "$archive/rankrunner" >>"$data/archive"; fi
 done
 for side in build archive; do
-  printf '%-8s first frame %5s ms   whole run %5s ms   (median of %d)\n' "$side" \
-    "$(cut -d' ' -f1 "$data/$side" | median)" "$(cut -d' ' -f2 "$data/$side" | median)" "$rounds"
+  printf '%-8s first frame %5s ms (max %5s)   whole run %5s ms (max %5s)   (median of %d)\n' "$side" \
+    "$(cut -d' ' -f1 "$data/$side" | median)" "$(cut -d' ' -f1 "$data/$side" | most)" \
+    "$(cut -d' ' -f2 "$data/$side" | median)" "$(cut -d' ' -f2 "$data/$side" | most)" "$rounds"
 done
