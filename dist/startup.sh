@@ -12,13 +12,18 @@ build=src/Desktop/bin/Release/net10.0/rankrunner
 [ -x "$build" ] || dotnet build src/Desktop -c Release -nologo -v q
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-once() { # EXE -> "first-frame-ms wall-ms"
-  local t0 t1 log
-  t0=$(date +%s%N)
-  log=$(xvfb-run -a -s "-screen 0 1280x720x24" "$1" --frames 1 --data-dir "$data" --set sound=off \
-        --set connectivityCheckUrl=http://127.0.0.1:1/ 2>&1)
-  t1=$(date +%s%N)
-  echo "$(grep -o 'First frame [0-9]*' <<<"$log" | grep -o '[0-9]*$') $(((t1 - t0) / 1000000))"
+once() { # EXE -> "first-frame-ms wall-ms"; a run the virtual display refused (its number taken) is run again
+  local t0 t1 log ms try
+  for try in 1 2 3; do
+    t0=$(date +%s%N)
+    log=$(xvfb-run -a -s "-screen 0 1280x720x24" "$1" --frames 1 --data-dir "$data" --set sound=off \
+          --set connectivityCheckUrl=http://127.0.0.1:1/ 2>&1) || true
+    t1=$(date +%s%N)
+    ms=$(grep -o 'First frame [0-9]*' <<<"$log" | grep -o '[0-9]*$') || true
+    [ -n "$ms" ] && break
+  done
+  [ -n "$ms" ] || { echo "startup: $1 showed no first frame:" >&2; echo "$log" >&2; exit 1; }
+  echo "$ms $(((t1 - t0) / 1000000))"
 }
 median() { sort -n | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2}'; }
 most() { sort -n | tail -1; }

@@ -91,7 +91,7 @@ public sealed class DesktopApp : IDisposable
         _adTexts = _ads is null || reload is { HasGoodScene: false } ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         _debug = new DebugOverlay(new Rankrunner.Game.Debug.DebugViews(host) { On = options.DebugViews });
-        StartTimeline.Mark("fonts, sounds, UI");
+        StartTimeline.Mark("fonts uploaded, UI made");
         if (reload is not null)
         {
             _reload = reload;
