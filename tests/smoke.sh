@@ -16,9 +16,10 @@ echo "smoke: window ran 40 frames and drew a picture"
 # the window closes with exit code 1, naming the file and the field.
 cp -r "$(dirname "$exe")/content" "$out/faulty"
 sed -i '0,/"name": *"\([^"]*\)"/s//"name": "\1", "colour": 1/' "$out/faulty/scenes/Level3.json"
-code=0
-log=$(xvfb-run -a -s "-screen 0 1280x720x24" "$exe" --content "$out/faulty" --frames 600 --data-dir "$out/data" \
-  --set sound=off 2>&1) || code=$?
+# The game's own exit code is printed inside the virtual display: xvfb-run's may be its clean-up's.
+log=$(xvfb-run -a -s "-screen 0 1280x720x24" sh -c '"$0" "$@"; echo "exit code $?"' "$exe" --content "$out/faulty" \
+  --frames 600 --data-dir "$out/data" --set sound=off 2>&1) || true
+code=$(grep -o 'exit code [0-9]*' <<<"$log" | grep -o '[0-9]*$' || echo none)
 if [ "$code" != 1 ] || ! grep -q "scenes/Level3.json: top level, field 'colour': unknown field" <<<"$log"; then
   echo "smoke: faulty content was not refused (exit $code):"; echo "$log"; exit 1
 fi
