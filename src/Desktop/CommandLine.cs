@@ -32,11 +32,12 @@ public static class CommandLine
         var newLevel = new Option<string?>("--new-level") { HelpName = "NAME", Description = "Write a starter level to content/scenes/NAME.json, list it in build.json after the last level, and exit (never overwrites)." };
         var debugViews = new Option<string?>("--debug-views") { HelpName = "LIST", Description = "Debug views on at start: nav, colliders, sniper, hero or all, comma-separated (also the setting debugViews). Keys in play: " + Debug.DebugKeys.Help + "." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and the commit it was built from, and exit." };
+        var benchStart = new Option<bool>("--bench-start") { Description = "Print the start's timeline, from the process's start to the first frame shown (content read, window open, first scene built...), and quit after the first frame unless --frames says more." };
         var realtime = new Option<bool>("--realtime") { Description = "Play --frames and --script runs at 60 frames a second of wall time, not as fast as the machine goes, so their sound plays as a player hears it." };
         var root = new RootCommand("Rankrunner: a hero runs through levels, fights, collects coins and climbs ranks. In play: F3 frame figures (time by stage, draw calls, bytes); debug views F4 navigation, F5 colliders and triggers, F6 sniper ray, F7 hero state (see --debug-views).")
         {
             validate, content, scene, frames, screenshot, windowed, fullscreen, lang, dataDir, seed, script, set, bench, benchLevels, font, check,
-            watch, newLevel, debugViews, replay, headless, realtime,
+            watch, newLevel, debugViews, replay, headless, realtime, benchStart,
         };
         // Ours prints the commit too; the library's own prints only the assembly's stamp.
         foreach (var builtIn in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(builtIn);
@@ -110,6 +111,7 @@ public static class CommandLine
                 ReplayFile = result.GetValue(replay),
                 Headless = result.GetValue(headless),
                 Realtime = result.GetValue(realtime),
+                BenchStart = result.GetValue(benchStart),
             };
             if (options.ReplayFile is { } replayFile)
             {
@@ -127,6 +129,7 @@ public static class CommandLine
                 }
             }
             if (options.Screenshot is not null && options.Frames == 0 && options.ScriptFile is null) options = options with { Frames = 1 };
+            if (options.BenchStart && options.Frames == 0 && options.ScriptFile is null) options = options with { Frames = 1 };
             if (result.GetValue(benchLevels)) return LevelRenderBench.Run(options, Console.Out);
             return options.Bench ? RenderBench.Run(options, Console.Out) : DesktopApp.Run(options);
         });

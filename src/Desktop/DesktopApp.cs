@@ -19,8 +19,6 @@ public sealed class DesktopApp : IDisposable
     public static readonly string DefaultFont = FontFiles.Find(FontFiles.Regular);
     public static readonly string DefaultTitleFont = FontFiles.Find(FontFiles.Bold);
 
-    /// <summary>Headings are drawn large (the menu's title is over 100 pixels high in a full-HD window).</summary>
-    const int TitleFontSize = 96;
     public const int ExitNoDisplay = 3;
 
     readonly DesktopOptions _options;
@@ -28,7 +26,7 @@ public sealed class DesktopApp : IDisposable
     readonly SceneRenderer _scene;
     readonly UiLayout _layout = new();
     readonly SceneLookFinder _looks = new();
-    readonly CodepointSet _codepoints = new();
+    readonly CodepointSet _codepoints;
     readonly PictureCache _pictures;
     readonly SoundPlayer _sound;
     readonly MusicPlayer _music;
@@ -55,13 +53,17 @@ public sealed class DesktopApp : IDisposable
     readonly FaultPanel? _faults;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     bool _replayTold;
+    readonly BackgroundValidation? _validation;
+    bool _validationTold;
 
     /// <summary>A display the window can open on answers (<see cref="DisplayCheck"/>).</summary>
     public static bool HasDisplay() => DisplayCheck.Problem() is null;
 
-    internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script, LiveReload? reload = null)
+    internal DesktopApp(DesktopOptions options, GameHost host, InputScript? script, LiveReload? reload = null, StartLoad? start = null)
     {
         _options = options;
+        _validation = start?.Validation;
+        _codepoints = start?.Codepoints ?? new CodepointSet();
         _host = host;
         _script = script;
         _scene = new SceneRenderer();
@@ -70,17 +72,18 @@ public sealed class DesktopApp : IDisposable
         _sound = new SoundPlayer(host.Log, enabled: !options.Bench && GameSettings.Sound.Get(host.Config));
         _sound.MasterVolume = Math.Clamp(GameSettings.WindowVolume.Get(host.Config), 0f, 1f);
         _sound.Mixer.Solo = SoloBus(host);
-        _music = new MusicPlayer(host.Log, _sound, options.ContentDir);
+        StartTimeline.Mark("sound device up");
+        _music = new MusicPlayer(host.Log, _sound, options.ContentDir, start?.MusicPieces);
         // A scripted or counted run plays the same whatever window has the focus.
         _input = new DesktopInput(host, _layout) { WatchFocus = script is null && options.Frames == 0 };
         _modes = new WindowModes(host, keepVSyncOff: options.Bench);
         // --fullscreen asks for this run only; the stored choice changes when the player switches.
         if (options.Fullscreen) host.Options.Fullscreen = true;
-        _font = LoadFont();
+        _font = start?.Font is { } atlas ? new FontSet(atlas, host.Log) : LoadFont();
         _shownScene = host.Scenes.Active;
         _sound.Prepare(host.Content.Sounds.Values);
         _text = new TextDrawer(_font);
-        _titleFont = LoadTitleFont();
+        _titleFont = start?.Font is null ? LoadTitleFont() : TitleFontFrom(start.TitleFont);
         if (_titleFont is not null) _headings = new TextDrawer(_titleFont);
         _ui = new UiRenderer(_text, _pictures) { Headings = _headings };
         _ads = host.Ads as HouseAds;
@@ -88,6 +91,7 @@ public sealed class DesktopApp : IDisposable
         _adTexts = _ads is null || reload is { HasGoodScene: false } ? HouseAdTexts.None : HouseAdTexts.From(host.Content, host.Log);
         if (_ads is not null) _adsView = new HouseAdsView(_ads, _text, _adTexts);
         _debug = new DebugOverlay(new Rankrunner.Game.Debug.DebugViews(host) { On = options.DebugViews });
+        StartTimeline.Mark("fonts uploaded, UI made");
         if (reload is not null)
         {
             _reload = reload;
@@ -150,11 +154,22 @@ public sealed class DesktopApp : IDisposable
                 return 2;
             }
         }
-        if (!OpenWindow(options)) return ExitNoDisplay;
+        StartTimeline.Mark("display checked");
         // With live reload the content is read by the reload itself, so a fault at start opens on the fault panel.
         bool watch = options.Watch && options.Scene != Demo.DemoScene.Name;
-        using var host = GameHostFactory.Create(options, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), out var loader, installContent: !watch);
-        if (replay is not null) host.Replay.Start(replay);
+        // The content, the first scene and the fonts are made on a worker while this thread opens the window.
+        var windowSize = new TaskCompletionSource<(int, int)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var starting = Task.Run(() => StartLoad.Run(options, replay, watch, windowSize.Task));
+        if (!OpenWindow(options))
+        {
+            windowSize.SetCanceled();
+            starting.GetAwaiter().GetResult().Host.Dispose();
+            return ExitNoDisplay;
+        }
+        windowSize.SetResult((Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        StartTimeline.Mark("window open");
+        var start = starting.GetAwaiter().GetResult();
+        using var host = start.Host;
         int code = 1;
         LiveReload? reload = null;
         if (watch)
@@ -162,9 +177,9 @@ public sealed class DesktopApp : IDisposable
             reload = new LiveReload(host, () => GameHostFactory.NewLoader(options.ContentDir), () => GameHostFactory.LoadConfig(options.ContentDir, options.Settings));
             reload.Start(options.Scene);
         }
-        if (reload is not null || GameHostFactory.LoadFirstScene(host, loader, options.Scene))
+        if (reload is not null || start.SceneStarted)
         {
-            using var app = new DesktopApp(options, host, script, reload);
+            using var app = new DesktopApp(options, host, script, reload, start);
             code = app.Loop();
         }
         Raylib.CloseWindow();
@@ -220,12 +235,17 @@ public sealed class DesktopApp : IDisposable
     FontSet? LoadTitleFont()
     {
         string path = FontSetting(GameSettings.TitleFont, DefaultTitleFont);
-        if (!File.Exists(path))
+        return TitleFontFrom(File.Exists(path) ? FontAtlas.Rasterise(path, CodepointSet.Ascii().ToArray(), StartLoad.TitleFontSize) : null);
+    }
+
+    FontSet? TitleFontFrom(FontAtlas? atlas)
+    {
+        if (atlas is null)
         {
-            _host.Log.Warn($"Title font '{path}' not found; headings use the main font.");
+            _host.Log.Warn($"Title font '{FontSetting(GameSettings.TitleFont, DefaultTitleFont)}' not found; headings use the main font.");
             return null;
         }
-        var font = new FontSet(path, CodepointSet.Ascii(), _host.Log, TitleFontSize);
+        var font = new FontSet(atlas, _host.Log);
         if (!font.IsFallback) return font;
         font.Dispose();
         return null;
@@ -273,11 +293,29 @@ public sealed class DesktopApp : IDisposable
                 firstShown = true;
                 // The pace counts from the end of the first frame, so loading is not made up by hurrying.
                 started = Stopwatch.GetTimestamp();
+                StartTimeline.Mark("first frame shown");
                 _host.Log.Info($"First frame {SinceProcessStart():0} ms after start-up.");
+                if (_options.BenchStart) Console.Out.Write(StartTimeline.Describe());
             }
+            if (_validation is { IsDone: true } && !_validationTold && !ValidationPassed()) return 1;
             if (last) break;
         }
+        // A run shorter than the check still ends with its verdict: faulty content fails it.
+        if (_validation is not null && !_validationTold && !ValidationPassed()) return 1;
         return _host.Log.ErrorCount > 0 && _options.Frames > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The check of every content file, finished (waits for it): with any fault the game closes, every fault in
+    /// the log, as a faulty content folder has always stopped the start.
+    /// </summary>
+    bool ValidationPassed()
+    {
+        _validationTold = true;
+        var report = _validation!.Report;
+        if (report.Ok) return true;
+        _host.Log.Error(new ContentException(report.Faults).Message);
+        return false;
     }
 
     /// <summary>

@@ -31,4 +31,7 @@ public sealed record DesktopOptions
 
     /// <summary>Fixed-step runs (frames, script) wait for each frame's moment of wall time, 60 a second.</summary>
     public bool Realtime { get; init; }
+
+    /// <summary>Print the start's timeline (process start to the first frame shown) once the first frame shows.</summary>
+    public bool BenchStart { get; init; }
 }

@@ -42,7 +42,11 @@ public static class GameHostFactory
 
     public static GameHost Create(DesktopOptions options, int width, int height) => Create(options, width, height, out _);
 
-    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader, bool installContent = true)
+    /// <param name="validate">
+    /// Whether every scene file is built once here before the first scene starts; the window passes false and
+    /// checks them beside its first frames instead (<see cref="BackgroundValidation"/>).
+    /// </param>
+    public static GameHost Create(DesktopOptions options, int width, int height, out ContentLoader? loader, bool installContent = true, bool validate = true)
     {
         var contentLoader = NewLoader(options.ContentDir);
         var configFaults = new List<string>();
@@ -62,13 +66,14 @@ public static class GameHostFactory
             ScreenHeight = height,
         });
         host.Log.Written += Print;
+        Diagnostics.StartTimeline.Mark("host made");
         // Said while the host was made, before anyone listened: the console hears it now.
         if (host.Settings.Damage is { } damage) Print(LogLevel.Warning, damage);
         host.Content.Root = options.ContentDir;
         // Every level played is recorded (a replay records nothing of its own), so its run can be kept and raced.
         host.Recorder.Enabled = options.ReplayFile is null && !options.Bench;
-        host.Recorder.ContentVersion = ContentVersion.Of(options.ContentDir);
-        loader = installContent ? InstallContent(host, options.ContentDir, contentLoader, configFaults) : null;
+        host.Recorder.ContentVersionOf(options.ContentDir);
+        loader = installContent ? InstallContent(host, options.ContentDir, contentLoader, configFaults, validate) : null;
         return host;
     }
 
@@ -77,9 +82,9 @@ public static class GameHostFactory
     /// is reported with every fault (file, object, field) and gives null: the window then closes with exit code 1
     /// rather than play half a game.
     /// </summary>
-    public static ContentLoader? InstallContent(GameHost host, string contentDir) => InstallContent(host, contentDir, NewLoader(contentDir), new List<string>());
+    public static ContentLoader? InstallContent(GameHost host, string contentDir) => InstallContent(host, contentDir, NewLoader(contentDir), new List<string>(), validate: true);
 
-    static ContentLoader? InstallContent(GameHost host, string contentDir, ContentLoader loader, List<string> configFaults)
+    static ContentLoader? InstallContent(GameHost host, string contentDir, ContentLoader loader, List<string> configFaults, bool validate)
     {
         if (ContentPaths.Problem(contentDir) is { } problem)
         {
@@ -91,8 +96,10 @@ public static class GameHostFactory
             // The validator's rules: a faulty config.json stops the start like any other faulty file.
             if (configFaults.Count > 0) throw new ContentException(configFaults);
             loader.Install(host);
+            Diagnostics.StartTimeline.Mark("content read");
             // Every scene file is built once, as --validate builds them, so a level with faults stops the start
             // rather than the game when the player reaches it.
+            if (!validate) return loader;
             var report = new ContentValidator(loader).Validate();
             if (!report.Ok) throw new ContentException(report.Faults);
             return loader;

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Diagnostics.StartTimeline.Mark("runtime up");
         WindowsConsole.UseParentConsole();
         return CommandLine.Run(args);
     }

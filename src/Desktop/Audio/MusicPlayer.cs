@@ -18,10 +18,10 @@ public sealed class MusicPlayer : IAudioFeed
     MusicTrack? _track;
     string _warned = "";
 
-    public MusicPlayer(Log log, SoundPlayer sound, string contentDir)
+    public MusicPlayer(Log log, SoundPlayer sound, string contentDir, List<MusicPiece>? pieces = null)
     {
         _log = log;
-        _mixer = new MusicMixer(LoadPieces(log, contentDir), SoundSynth.SampleRate, Block);
+        _mixer = new MusicMixer(pieces ?? LoadPieces(log, contentDir), SoundSynth.SampleRate, Block);
         _ready = sound.Ready;
         if (_ready) sound.Mixer.AddFeed(this, AudioChannel.Music);
     }

@@ -17,23 +17,29 @@ public sealed unsafe class FontSet : IDisposable
 
     /// <summary>Rasterises the font at <paramref name="baseSize"/> pixels (a title face is drawn large, so it is made large).</summary>
     public FontSet(string? path, CodepointSet codepoints, Log log, int baseSize = BaseSize)
+        : this(FontAtlas.Rasterise(path, codepoints.ToArray(), baseSize), log)
     {
-        string? junk = string.IsNullOrEmpty(path) || !File.Exists(path) ? null : NotAFont(path);
-        if (junk is not null) log.Warn($"Font '{path}' {junk}; using the built-in font (Latin letters only).");
-        else if (!string.IsNullOrEmpty(path) && File.Exists(path))
+    }
+
+    /// <summary>Puts a rasterised font on the graphics card (window thread only).</summary>
+    public FontSet(FontAtlas atlas, Log log)
+    {
+        string? path = atlas.Path;
+        if (atlas.Fault is { } junk) log.Warn($"Font '{path}' {junk}; using the built-in font (Latin letters only).");
+        else if (atlas.Made)
         {
-            var cps = codepoints.ToArray();
-            using (NativeQuiet.Begin()) Font = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
+            Font = atlas.Upload();
             _owned = Font.Texture.Id != 0 && Font.GlyphCount > 0;
+            if (!_owned) Raylib.UnloadFont(Font);
         }
         if (!_owned)
         {
-            if (junk is null) log.Warn($"Font '{path}' could not be loaded; using the built-in font (Latin letters only).");
+            if (atlas.Fault is null) log.Warn($"Font '{path}' could not be loaded; using the built-in font (Latin letters only).");
             Font = Raylib.GetFontDefault();
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref Font.Texture);
+            if (Font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref Font.Texture);
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         }
         for (int i = 0; i < Font.GlyphCount; i++)

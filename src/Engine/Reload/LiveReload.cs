@@ -201,7 +201,7 @@ public sealed class LiveReload
         _host.Scenes.SetBuildList(entries);
         _host.Scenes.Loader = loader.BuildScene;
         // A run recorded after an edit belongs to the edited content, so its replay is not refused as drifted.
-        _host.Recorder.ContentVersion = ContentVersion.Of(_root);
+        _host.Recorder.ContentVersionOf(_root);
         _host.Scenes.LoadBuilt(scene);
         _host.Scenes.ApplyPendingLoad();
         // A reload during a pause would leave the new scene frozen with no pause panel to leave it by.

@@ -34,7 +34,20 @@ public sealed class InputRecorder
     public bool Enabled { get; set; }
 
     /// <summary>The content the runs are played with (<see cref="Engine.ContentVersion"/>), kept in each recording.</summary>
-    public string ContentVersion { get; set; } = "";
+    public string ContentVersion
+    {
+        get => _contentVersion.Value;
+        set => _contentVersion = new Lazy<string>(value);
+    }
+
+    Lazy<string> _contentVersion = new("");
+
+    /// <summary>
+    /// The content version worked out when first asked (a level's ghost or a saved run asks; the main menu never
+    /// does), so hashing the content files costs the start nothing. Thread-safe: a worker may ask first.
+    /// </summary>
+    public Lazy<string> ContentVersionOf(string contentDir) =>
+        _contentVersion = new Lazy<string>(() => Engine.ContentVersion.Of(contentDir), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Seconds of level time between two samples of the hero's path.</summary>
     public float TrackInterval { get; set; } = 0.1f;
