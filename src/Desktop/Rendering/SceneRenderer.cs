@@ -164,6 +164,8 @@ public sealed class SceneRenderer : IDisposable
             for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d);
         }
         DrawSky(camera, sky, horizon, width, height);
+        // The rasteriser starts on the solid shapes while the shadows, see-through shapes, texts and UI follow.
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
@@ -270,8 +272,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var t = obj.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var world = Compose(t.LocalScale, t.LocalRotation, t.LocalPosition) * parentWorld;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -288,9 +289,8 @@ public sealed class SceneRenderer : IDisposable
 
     void AddMesh(MeshRenderer mr, GameHost host, in Matrix4x4 world)
     {
-        var local = Matrix4x4.CreateScale(mr.Size);
-        if (mr.Rotation != Vector3.Zero) local *= Matrix4x4.CreateFromQuaternion(Rotation3.Euler(mr.Rotation));
-        if (mr.Offset != Vector3.Zero) local *= Matrix4x4.CreateTranslation(mr.Offset);
+        var local = mr.Rotation == Vector3.Zero ? Matrix4x4.CreateScale(mr.Size) : Compose(mr.Size, Rotation3.Euler(mr.Rotation), Vector3.Zero);
+        if (mr.Offset != Vector3.Zero) local.Translation = mr.Offset;
         var model = local * world;
         if (mr.CastShadow) AddShadow(mr, host, world);
         // The unit shapes fill the unit cube (the capsule is two tall): the sphere round that box, placed.
@@ -318,6 +318,17 @@ public sealed class SceneRenderer : IDisposable
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
+
+    /// <summary>Scale, then rotation, then translation, as one matrix without multiplying three (row vectors).</summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = translation;
+        return m;
+    }
 
     /// <summary>The facing of a box placed so in the window's frame: the faces turned toward the eye.</summary>
     int BoxFacing(in Matrix4x4 windowPlacement)

@@ -47,6 +47,22 @@ public class GeometryTests
                 }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(0.22f, 0.8f, 0.24f, -85f, 0f, 0f)]
+    [InlineData(64f, 1f, 34f, 10f, 200f, -30f)]
+    public void Placements_ComposeAsScaleThenTurnThenMove(float sx, float sy, float sz, float pitch, float yaw, float roll)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var turn = Rotation3.Euler(pitch, yaw, roll);
+        var move = new Vector3(1.5f, -2f, 7f);
+        var want = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(move);
+        var got = SceneRenderer.Compose(scale, turn, move);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(want[r, c], got[r, c], 4);
+    }
+
     static void CheckMesh(MeshShape shape, MeshData m, float halfWidth, float halfHeight)
     {
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
