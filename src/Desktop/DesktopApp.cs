@@ -403,7 +403,7 @@ public sealed class DesktopApp : IDisposable
         _adsView?.Draw(w, h);
         if (_overlay.Visible)
         {
-            _overlay.Add(_host, LastTimes, windowFrameMs, _lastWindowBytes, _scene.DrawCalls, _scene.InstancesDrawn, _scene.Culled);
+            _overlay.Add(_host, LastTimes, windowFrameMs, _lastWindowBytes, _scene.DrawCalls, _scene.InstancesDrawn, _scene.TrianglesDrawn, _scene.Culled);
             _overlay.Draw(_font.Font);
         }
         _debug.DrawText(_text, w, h, below: _overlay.Bottom);

@@ -8,7 +8,7 @@ namespace Rankrunner.Desktop;
 /// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
 /// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame. The main menu
 /// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap. The Horde scene
-/// (300 zombies, not in the play order) comes last, with its frames per second.
+/// (300 zombies, not in the play order) comes last, with its frames per second. With --scene only that scene is measured.
 /// </summary>
 public static class LevelRenderBench
 {
@@ -39,10 +39,14 @@ public static class LevelRenderBench
         }
         DesktopApp? app = null;
         var times = new double[Measured];
+        var game = new double[Measured];
+        var scene3d = new double[Measured];
+        var present = new double[Measured];
+        var walk = new double[Measured];
         for (int index = 0; index < host.Scenes.BuildList.Count; index++)
         {
             string name = host.Scenes.BuildList[index].Name;
-            if (index != 0 && !name.StartsWith("Level", StringComparison.Ordinal) && name != HordeScene) continue;
+            if (options.Scene is not null ? name != options.Scene : index != 0 && !name.StartsWith("Level", StringComparison.Ordinal) && name != HordeScene) continue;
             long l0 = Stopwatch.GetTimestamp();
             host.Scenes.LoadNow(index);
             double loadMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
@@ -57,11 +61,19 @@ public static class LevelRenderBench
                 Frame(app, host, Warmup + i);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                game[i] = app.LastTimes.Game;
+                scene3d[i] = app.LastTimes.Scene;
+                present[i] = app.LastTimes.Present;
+                walk[i] = app.SceneRenderer.CollectMs;
             }
             Array.Sort(times);
+            Array.Sort(game);
+            Array.Sort(scene3d);
+            Array.Sort(present);
+            Array.Sort(walk);
             string fps = name == HordeScene ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
             output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
-                             $"{bytes / (double)Measured:0.0} bytes/frame{fps}");
+                             $"{bytes / (double)Measured:0.0} bytes/frame{fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles");
         }
         app?.Dispose();
         Raylib.CloseWindow();

@@ -25,7 +25,7 @@ public sealed unsafe class FrameOverlay
     readonly double[] _stageSum = new double[StageLines];
     double _frameSum, _gameSum, _sceneSum, _overlaySum, _presentSum, _elapsed;
     long _maxBytes, _maxGameBytes;
-    int _frames, _drawCalls, _instances, _culled;
+    int _frames, _drawCalls, _instances, _triangles, _culled;
 
     public FrameOverlay()
     {
@@ -36,7 +36,7 @@ public sealed unsafe class FrameOverlay
     public bool Visible { get; set; }
 
     /// <summary>Adds one window frame's figures (its total, its window steps, the renderer's counts, bytes allocated).</summary>
-    public void Add(GameHost host, DesktopApp.FrameTimes window, double frameMs, long windowBytes, int drawCalls, int instances, int culled)
+    public void Add(GameHost host, DesktopApp.FrameTimes window, double frameMs, long windowBytes, int drawCalls, int instances, int triangles, int culled)
     {
         var timer = host.Timer;
         for (int i = 0; i < StageLines; i++) _stageSum[i] += timer.LastMs((FrameStage)i);
@@ -49,6 +49,7 @@ public sealed unsafe class FrameOverlay
         _maxGameBytes = Math.Max(_maxGameBytes, timer.FrameBytes);
         _drawCalls = drawCalls;
         _instances = instances;
+        _triangles = triangles;
         _culled = culled;
         _frames++;
         _elapsed += frameMs / 1000.0;
@@ -66,7 +67,7 @@ public sealed unsafe class FrameOverlay
             var name = FrameTimer.NameOf((FrameStage)i);
             Done(3 + i, Utf8.TryWrite(Line(3 + i), Inv, $"    {name,-13}{_stageSum[i] / n,7:0.000} ms", out int w5), w5);
         }
-        Done(3 + StageLines, Utf8.TryWrite(Line(3 + StageLines), Inv, $"draw calls {_drawCalls}, instances {_instances}, culled {_culled}", out int w6), w6);
+        Done(3 + StageLines, Utf8.TryWrite(Line(3 + StageLines), Inv, $"draw calls {_drawCalls}, instances {_instances}, triangles {_triangles}, culled {_culled}", out int w6), w6);
         Done(4 + StageLines, Utf8.TryWrite(Line(4 + StageLines), Inv, $"bytes/frame (max) window {_maxBytes}, game {_maxGameBytes}", out int w7), w7);
         Array.Clear(_stageSum);
         _frameSum = _gameSum = _sceneSum = _overlaySum = _presentSum = _elapsed = 0;

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Rankrunner.Desktop.Rendering;
 
 /// <summary>
-/// Instance matrices of one shape gathered for its draw calls, at any of its detail levels
-/// (<see cref="PrimitiveMeshes.ForDetail"/>); the arrays grow and are kept. <see cref="Sort"/> puts each level's
-/// instances together, in order of their keys, so a level is one run of the array and one draw call.
+/// Instance matrices of one shape gathered for its draw calls, in any of its mesh variants (detail levels,
+/// facings: <see cref="PrimitiveMeshes.Variant"/>); the arrays grow and are kept. <see cref="Sort"/> puts each
+/// variant's instances together, in order of their keys, so a variant is one run of the array and one draw call.
 /// </summary>
 public sealed class InstanceBatch
 {
@@ -14,7 +14,7 @@ public sealed class InstanceBatch
 
     Matrix4x4[] _items = new Matrix4x4[64];
     double[] _keys = new double[64];
-    readonly int[] _levelCounts = new int[PrimitiveMeshes.DetailLevels];
+    readonly int[] _levelCounts = new int[PrimitiveMeshes.Variants];
 
     public int Count { get; private set; }
     public Matrix4x4[] Items => _items;

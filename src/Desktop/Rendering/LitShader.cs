@@ -8,6 +8,9 @@ namespace Rankrunner.Desktop.Rendering;
 /// </summary>
 public static class LitShader
 {
+    // Lighting is worked out per vertex: the boxes' faces are flat, so it is exact there, and on the low round
+    // shapes it matches per-pixel lighting to the eye. Software GL pays per triangle for every value handed to
+    // the fragments, so only the lit colour and the world position (fog, with the shadows' rim in w) go on.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,11 +18,11 @@ public static class LitShader
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 fragPos;
         out vec4 fragColor;
-        out float fragEmission;
-        out vec2 fragTexCoord;
         void main()
         {
             mat4 m = instanceTransform;
@@ -28,26 +31,21 @@ public static class LitShader
             vec4 world = m * vec4(vertexPosition, 1.0);
             // Scale and rotation only (no skew): dividing by the squared axis lengths keeps normals right under non-uniform scale.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
             float e = floor(extra.w * 0.5);
-            fragColor = vec4(extra.rgb, extra.w - 2.0 * e);
-            fragEmission = e / 100.0;
-            fragPos = world.xyz;
-            fragTexCoord = vertexTexCoord;
+            float emission = e / 100.0;
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 sky = ambient * (0.8 + 0.2 * n.y);
+            fragColor = vec4(extra.rgb * (sky + sunColor * diffuse * (1.0 - emission)) + extra.rgb * emission, extra.w - 2.0 * e);
+            fragPos = vec4(world.xyz, vertexTexCoord.x);
             gl_Position = mvp * world;
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
+        in vec4 fragPos;
         in vec4 fragColor;
-        in float fragEmission;
-        in vec2 fragTexCoord;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
@@ -55,15 +53,11 @@ public static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = fragColor.rgb * (sky + sunColor * diffuse * (1.0 - fragEmission)) + fragColor.rgb * fragEmission;
             float alpha = fragColor.a;
-            if (softEdge > 0.5) alpha *= 1.0 - smoothstep(0.3, 1.0, fragTexCoord.x);
-            float d = length(fragPos - viewPos);
+            if (softEdge > 0.5) alpha *= 1.0 - smoothstep(0.3, 1.0, fragPos.w);
+            float d = length(fragPos.xyz - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), alpha);
         }
         """;
 

@@ -23,20 +23,38 @@ public static class PrimitiveMeshes
         _ => Box(),
     };
 
-    /// <summary>Detail levels of the round shapes: as made, coarse, coarsest.</summary>
-    public const int DetailLevels = 3;
+    /// <summary>Detail levels of the round shapes: as made, then ever coarser (the sphere has the most).</summary>
+    public const int DetailLevels = 4;
+
+    /// <summary>Meshes a shape may be drawn with (<see cref="Variant"/>): the most any shape has, the box's eight facings.</summary>
+    public const int Variants = 8;
 
     /// <summary>
-    /// A shape at a detail level: 0 as made; 1 and 2 the round shapes with ever fewer faces, for copies only a
-    /// few pixels across (eyes, particles, far heads): the software rasteriser pays for every triangle it sets
-    /// up, and at that size the outline looks the same. Null where the shape has no coarser form (box, plane).
+    /// The mesh a shape is drawn with in one of its variants. Round shapes: their detail levels
+    /// (<see cref="ForDetail"/>). Box: the three faces turned toward one octant of its own frame (bit 0 +x,
+    /// bit 1 +y, bit 2 +z, else the minus side; <see cref="BoxFacing"/>): the eye sees at most three faces of a
+    /// box, so the other three need never reach the rasteriser. Null where the shape has no such variant.
+    /// </summary>
+    public static MeshData? Variant(MeshShape shape, int variant) =>
+        shape == MeshShape.Box ? (uint)variant < Variants ? BoxFaces(variant) : null : ForDetail(shape, variant);
+
+    /// <summary>
+    /// The box variant whose faces are the ones an eye at this point (in the unit box's frame, window
+    /// handedness) can see: every face it can see lies on the side of the eye in each axis.
+    /// </summary>
+    public static int BoxFacing(Vector3 eyeInBox) => (eyeInBox.X >= 0 ? 1 : 0) | (eyeInBox.Y >= 0 ? 2 : 0) | (eyeInBox.Z >= 0 ? 4 : 0);
+
+    /// <summary>
+    /// A shape at a detail level: 0 as made, then the round shapes with ever fewer faces, for copies only a few
+    /// pixels across (eyes, particles, far heads): the software rasteriser pays for every triangle it sets up,
+    /// and at that size the outline looks the same. Null where the shape has no such level (box, plane).
     /// </summary>
     public static MeshData? ForDetail(MeshShape shape, int detail) => detail switch
     {
         0 => For(shape),
         1 => shape switch
         {
-            MeshShape.Sphere => Sphere(6, 4),
+            MeshShape.Sphere => Sphere(8, 4),
             MeshShape.Cylinder => Cylinder(7),
             MeshShape.Capsule => Capsule(6, 2),
             MeshShape.Cone => Cone(7),
@@ -44,31 +62,57 @@ public static class PrimitiveMeshes
         },
         2 => shape switch
         {
-            MeshShape.Sphere => Sphere(5, 2),
+            MeshShape.Sphere => Sphere(6, 4),
             MeshShape.Cylinder => Cylinder(5),
             MeshShape.Capsule => Capsule(5, 1),
             MeshShape.Cone => Cone(5),
             _ => null,
         },
+        3 => shape == MeshShape.Sphere ? Sphere(5, 2) : null,
         _ => null,
     };
+
+    // Pixels of bounding-sphere radius (round the unit box the shape fills) up to which each level is drawn.
+    // A sphere's outline is its own: each level is taken while its facets stray from the true outline by about
+    // a pixel at most, so a head is round wherever it is. The other round shapes keep their first two steps.
+    static readonly float[] SpherePixels = [float.PositiveInfinity, 22f, 12f, 6f];
+    static readonly float[] RoundPixels = [float.PositiveInfinity, 10f, 4f, 0f];
+
+    /// <summary>
+    /// The largest on-screen radius (in pixels, of the bounding sphere round the unit box the shape fills) at
+    /// which a shape is drawn at this detail level; level 0 has no limit.
+    /// </summary>
+    public static float DetailPixels(MeshShape shape, int detail) =>
+        (uint)detail >= DetailLevels ? 0f : shape == MeshShape.Sphere ? SpherePixels[detail] : RoundPixels[detail];
 
     public static MeshData Box()
     {
         var m = new MeshData();
         Span<Vector3> axes = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        foreach (var n in axes)
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var c = n * 0.5f;
-            int a = m.Add(c - u * 0.5f - v * 0.5f, n, new(0, 0));
-            int b = m.Add(c + u * 0.5f - v * 0.5f, n, new(1, 0));
-            int d = m.Add(c + u * 0.5f + v * 0.5f, n, new(1, 1));
-            int e = m.Add(c - u * 0.5f + v * 0.5f, n, new(0, 1));
-            m.Quad(a, b, d, e);
-        }
+        foreach (var n in axes) AddBoxFace(m, n);
         return m;
+    }
+
+    /// <summary>The three faces of the unit box on the sides of an octant (<see cref="Variant"/>).</summary>
+    public static MeshData BoxFaces(int octant)
+    {
+        var m = new MeshData();
+        AddBoxFace(m, (octant & 1) != 0 ? Vector3.UnitX : -Vector3.UnitX);
+        AddBoxFace(m, (octant & 2) != 0 ? Vector3.UnitY : -Vector3.UnitY);
+        AddBoxFace(m, (octant & 4) != 0 ? Vector3.UnitZ : -Vector3.UnitZ);
+        return m;
+    }
+
+    static void AddBoxFace(MeshData m, Vector3 n)
+    {
+        var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(n, u);
+        var c = n * 0.5f;
+        int a = m.Add(c - u * 0.5f - v * 0.5f, n, new(0, 0));
+        int b = m.Add(c + u * 0.5f - v * 0.5f, n, new(1, 0));
+        int d = m.Add(c + u * 0.5f + v * 0.5f, n, new(1, 1));
+        int e = m.Add(c - u * 0.5f + v * 0.5f, n, new(0, 1));
+        m.Quad(a, b, d, e);
     }
 
     public static MeshData Plane()

@@ -13,9 +13,11 @@ public sealed class SceneRenderer : IDisposable
     static readonly SceneLook DefaultLook = new();
     static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
-    // By detail level (0 as made, then ever coarser; see PrimitiveMeshes.ForDetail), then by shape.
+    // By variant (detail level or facing; see PrimitiveMeshes.Variant), then by shape.
     readonly Mesh?[][] _meshes;
+    readonly int[][] _triangles;
     readonly Mesh _disc;
+    readonly int _discTriangles;
     readonly Shader _shader;
     readonly LitShader.Locations _locs;
     Material _material;
@@ -27,21 +29,29 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _meshes = new Mesh?[PrimitiveMeshes.DetailLevels][];
+        _meshes = new Mesh?[PrimitiveMeshes.Variants][];
+        _triangles = new int[PrimitiveMeshes.Variants][];
         _opaque = new InstanceBatch[ShapeCount];
         _transparent = new InstanceBatch[ShapeCount];
-        for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+        for (int d = 0; d < PrimitiveMeshes.Variants; d++)
         {
             _meshes[d] = new Mesh?[ShapeCount];
+            _triangles[d] = new int[ShapeCount];
             for (int i = 0; i < ShapeCount; i++)
-                if (PrimitiveMeshes.ForDetail((MeshShape)i, d) is { } data) _meshes[d][i] = GpuMesh.Upload(data);
+                if (PrimitiveMeshes.Variant((MeshShape)i, d) is { } data)
+                {
+                    _meshes[d][i] = GpuMesh.Upload(data);
+                    _triangles[d][i] = data.TriangleCount;
+                }
         }
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
         }
-        _disc = GpuMesh.Upload(PrimitiveMeshes.ShadowDisc());
+        var disc = PrimitiveMeshes.ShadowDisc();
+        _disc = GpuMesh.Upload(disc);
+        _discTriangles = disc.TriangleCount;
         _shader = LitShader.Load(out _locs);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -54,6 +64,9 @@ public sealed class SceneRenderer : IDisposable
     public Engine.Camera? Camera { get; private set; }
 
     public int InstancesDrawn { get; private set; }
+
+    /// <summary>Triangles handed to the rasteriser in the last frame (before back faces are culled).</summary>
+    public int TrianglesDrawn { get; private set; }
 
     /// <summary>Instanced draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -69,20 +82,20 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and the
-    /// detail of the shape's mesh (<see cref="PrimitiveMeshes.ForDetail"/>).
+    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>).
     /// </summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Detail = 0);
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
     {
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++)
                 if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d));
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++)
                 if (_transparent[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(_transparent[i].LevelStart(d), _transparent[i].LevelCount(d)).ToArray(), d));
         return list;
     }
@@ -110,12 +123,12 @@ public sealed class SceneRenderer : IDisposable
         var sky = ToColor(look.SkyColor);
         var horizon = ToColor(look.HorizonColor);
         Raylib.ClearBackground(horizon);
-        // The sky fades to the horizon colour where the horizon sits on screen (at least over the top of the
-        // screen, where a world seen from above ends); lower down the ground and the fog cover it anyway.
-        int skyHeight = Camera is null ? height : Math.Max(HorizonY(Camera, height), (int)(height * 0.3f));
-        if (skyHeight > 0) Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, sky, horizon);
         host.SeeThrough.Update(Camera, host.Time.UnscaledDeltaTime);
-        if (scene is null || Camera is null) return;
+        if (scene is null || Camera is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, sky, horizon);
+            return;
+        }
 
         for (int i = 0; i < ShapeCount; i++)
         {
@@ -127,6 +140,7 @@ public sealed class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _view = ViewVolume.Of(Camera, width / (float)Math.Max(1, height));
         _eye = Camera.Transform.Position;
+        _windowEye = WindowFrame.Point(_eye);
         _pixelsAtOne = 0.5f * height / MathF.Tan(Math.Clamp(Camera.FieldOfView, 1f, 179f) * 0.5f * Rotation3.Deg2Rad);
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], host, Matrix4x4.Identity);
@@ -147,32 +161,32 @@ public sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Sort();
             _transparent[i].Sort();
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++) drawn += DrawLevel(_meshes[d][i], _opaque[i], d);
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d);
         }
+        DrawSky(camera, sky, horizon, width, height);
+        // The rasteriser starts on the solid shapes while the shadows, see-through shapes, texts and UI follow.
+        GlFlush.Now();
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
         drawn += DrawBatch(_disc, _shadows);
+        _trianglesDrawn += _shadows.Count * _discTriangles;
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
-            for (int d = 0; d < PrimitiveMeshes.DetailLevels; d++)
-                drawn += DrawLevel(_meshes[d][i], _transparent[i], d);
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++)
+                drawn += DrawLevel(i, _transparent[i], d);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
         DrawCalls = _drawCalls;
         _drawCalls = 0;
+        TrianglesDrawn = _trianglesDrawn;
+        _trianglesDrawn = 0;
     }
 
     ViewVolume _view;
-    Vector3 _eye;
+    Vector3 _eye, _windowEye;
     float _pixelsAtOne;
-    int _culled, _drawCalls;
-
-    /// <summary>
-    /// A round shape whose bounding sphere is at most this many pixels in radius is drawn with the coarse mesh of
-    /// that detail level (the first entry is never reached: level 0 is the shape as made).
-    /// </summary>
-    static readonly float[] DetailPixels = [float.PositiveInfinity, 10f, 4f];
+    int _culled, _drawCalls, _trianglesDrawn;
 
     /// <summary>A shape whose bounding sphere is at most this many pixels in radius covers no pixel worth drawing.</summary>
     const float TinyPixels = 1.25f;
@@ -184,9 +198,43 @@ public sealed class SceneRenderer : IDisposable
     {
         float pixels = radius * _pixelsAtOne / MathF.Max(Vector3.Distance(centre, _eye), 1e-3f);
         int detail = 0;
-        while (detail + 1 < PrimitiveMeshes.DetailLevels && _meshes[detail + 1][shape] is not null && pixels <= DetailPixels[detail + 1]) detail++;
+        while (detail + 1 < PrimitiveMeshes.DetailLevels && _meshes[detail + 1][shape] is not null && pixels <= PrimitiveMeshes.DetailPixels((MeshShape)shape, detail + 1)) detail++;
         return detail;
     }
+
+    /// <summary>
+    /// The sky: a gradient to the horizon colour down to where the horizon sits on screen (at least over the top
+    /// of the screen, where a world seen from above ends; lower down the ground and the fog cover it, over the
+    /// clear colour). Drawn after the solid shapes just inside the far plane, so the depth test leaves it only
+    /// the pixels nothing covers instead of shading the whole strip first; before the see-through pass, which
+    /// blends over it.
+    /// </summary>
+    void DrawSky(in Camera3D camera, Color sky, Color horizon, int width, int height)
+    {
+        int skyHeight = Math.Max(HorizonY(Camera!, height), (int)(height * 0.3f));
+        if (skyHeight <= 0) return;
+        var forward = Vector3.Normalize(camera.Target - camera.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
+        var up = Vector3.Cross(right, forward);
+        float far = Math.Max(Camera!.NearClip + 1f, Camera.FarClip) * 0.99f;
+        float tanV = MathF.Tan(Math.Clamp(camera.FovY, 1f, 179f) * 0.5f * Rotation3.Deg2Rad);
+        // A little wider than the view, so no column at the edges is left to rounding.
+        float halfW = tanV * width / Math.Max(1, height) * 1.02f * far;
+        float top = tanV * 1.02f * far, bottom = tanV * (1f - 2f * skyHeight / height) * far;
+        var centre = camera.Position + forward * far;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(sky.R, sky.G, sky.B, 255);
+        Vertex(centre - right * halfW + up * top);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, 255);
+        Vertex(centre - right * halfW + up * bottom);
+        Vertex(centre + right * halfW + up * bottom);
+        Rlgl.Color4ub(sky.R, sky.G, sky.B, 255);
+        Vertex(centre + right * halfW + up * top);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     /// <summary>Screen row of the horizon for a camera without roll, clamped to the screen.</summary>
     public static int HorizonY(Engine.Camera camera, int height)
@@ -208,13 +256,14 @@ public sealed class SceneRenderer : IDisposable
         return batch.Count;
     }
 
-    /// <summary>One detail level's run of a sorted batch, in one draw call.</summary>
-    unsafe int DrawLevel(Mesh? mesh, InstanceBatch batch, int level)
+    /// <summary>One variant's run of a sorted batch, in one draw call.</summary>
+    unsafe int DrawLevel(int shape, InstanceBatch batch, int variant)
     {
-        int count = batch.LevelCount(level);
-        if (count == 0 || mesh is not { } m) return 0;
-        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(level)]) Raylib.DrawMeshInstanced(m, _material, first, count);
+        int count = batch.LevelCount(variant);
+        if (count == 0 || _meshes[variant][shape] is not { } m) return 0;
+        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(variant)]) Raylib.DrawMeshInstanced(m, _material, first, count);
         _drawCalls++;
+        _trianglesDrawn += count * _triangles[variant][shape];
         return count;
     }
 
@@ -223,8 +272,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var t = obj.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var world = Compose(t.LocalScale, t.LocalRotation, t.LocalPosition) * parentWorld;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -241,9 +289,8 @@ public sealed class SceneRenderer : IDisposable
 
     void AddMesh(MeshRenderer mr, GameHost host, in Matrix4x4 world)
     {
-        var local = Matrix4x4.CreateScale(mr.Size);
-        if (mr.Rotation != Vector3.Zero) local *= Matrix4x4.CreateFromQuaternion(Rotation3.Euler(mr.Rotation));
-        if (mr.Offset != Vector3.Zero) local *= Matrix4x4.CreateTranslation(mr.Offset);
+        var local = mr.Rotation == Vector3.Zero ? Matrix4x4.CreateScale(mr.Size) : Compose(mr.Size, Rotation3.Euler(mr.Rotation), Vector3.Zero);
+        if (mr.Offset != Vector3.Zero) local.Translation = mr.Offset;
         var model = local * world;
         if (mr.CastShadow) AddShadow(mr, host, world);
         // The unit shapes fill the unit cube (the capsule is two tall): the sphere round that box, placed.
@@ -265,12 +312,31 @@ public sealed class SceneRenderer : IDisposable
         if ((uint)shape >= (uint)ShapeCount) shape = 0;
         // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
         // skips what a nearer shape already covers instead of lighting it twice.
-        int detail = DetailFor(shape, model.Translation, radius);
-        if (color.A == 255) _opaque[shape].Add(instance, detail, Vector3.Distance(model.Translation, _eye) + radius);
-        else _transparent[shape].Add(instance, detail, _transparent[shape].Count); // in the order met
+        int variant = shape == (int)MeshShape.Box ? BoxFacing(placement) : DetailFor(shape, model.Translation, radius);
+        if (color.A == 255) _opaque[shape].Add(instance, variant, Vector3.Distance(model.Translation, _eye) + radius);
+        else _transparent[shape].Add(instance, variant, _transparent[shape].Count); // in the order met
     }
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
+
+    /// <summary>Scale, then rotation, then translation, as one matrix without multiplying three (row vectors).</summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.Translation = translation;
+        return m;
+    }
+
+    /// <summary>The facing of a box placed so in the window's frame: the faces turned toward the eye.</summary>
+    int BoxFacing(in Matrix4x4 windowPlacement)
+    {
+        // A placement that cannot be inverted is flat as a sheet: all its faces are edge-on, any facing will do.
+        if (!Matrix4x4.Invert(windowPlacement, out var inverse)) return 0;
+        return PrimitiveMeshes.BoxFacing(Vector3.Transform(_windowEye, inverse));
+    }
 
     /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
     const float ShadowFadeHeight = 6f;

@@ -29,9 +29,11 @@ public sealed class Animator : Component
 
     // What each track of the playing state last set, and the target's placement version just after: a track
     // whose value holds (a constant limb, a pause between equal keys) on a target nobody else moved is skipped.
-    // Lists, so an animator on a reused copy keeps their room (a reset empties them) and allocates nothing.
-    readonly List<Vector3> _setValues = new();
-    readonly List<int> _setVersions = new();
+    // A list, so an animator on a reused copy keeps its room (a reset empties it) and allocates nothing; one
+    // list of pairs, so a crowd's poses touch one array each.
+    readonly List<TrackSet> _set = new();
+
+    record struct TrackSet(Vector3 Value, int Version);
     int _posedEntry = -1;
 
     /// <summary>Name of the playing state; empty before one plays.</summary>
@@ -234,37 +236,46 @@ public sealed class Animator : Component
     {
         var targets = _bindings!.Targets[_state];
         var tracks = state.Tracks;
-        if (_setVersions.Count < tracks.Length)
+        if (_set.Count < tracks.Length)
         {
-            CollectionsMarshal.SetCount(_setValues, tracks.Length);
-            CollectionsMarshal.SetCount(_setVersions, tracks.Length);
+            CollectionsMarshal.SetCount(_set, tracks.Length);
             _posedEntry = -1;
         }
-        var setValue = CollectionsMarshal.AsSpan(_setValues);
-        var setVersion = CollectionsMarshal.AsSpan(_setVersions);
+        var set = CollectionsMarshal.AsSpan(_set);
         // A new state (or the same one entered again) poses every track once.
         bool fresh = _posedEntry != _entries;
         _posedEntry = _entries;
         for (int i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
-            if (target is null || target.SceneObject.IsDestroyed) continue;
+            if (target is null) continue;
             var track = tracks[i];
+            if (track.SwingHalfAngles is not null)
+            {
+                // A swinging limb: the quaternion straight from the half angle, already of unit length. A limb
+                // destroyed with its object still gets its turn: nobody reads it, and the check costs a crowd.
+                float half = track.SampleSwing(time);
+                if (!fresh && half == set[i].Value.X && target.Version == set[i].Version) continue;
+                var (sin, cos) = MathF.SinCos(half);
+                target.SetLocalRotationUnit(new Quaternion(sin, 0f, 0f, cos));
+                set[i] = new TrackSet(new Vector3(half, 0f, 0f), target.Version);
+                continue;
+            }
+            if (target.SceneObject.IsDestroyed) continue;
             var v = track.Sample(time);
             if (track.Property == TrackProperty.Active)
             {
                 target.SceneObject.SetActive(v.X > 0.5f);
                 continue;
             }
-            if (!fresh && v == setValue[i] && target.Version == setVersion[i]) continue;
+            if (!fresh && v == set[i].Value && target.Version == set[i].Version) continue;
             switch (track.Property)
             {
                 case TrackProperty.Position: target.LocalPosition = v; break;
                 case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
                 case TrackProperty.Scale: target.LocalScale = v; break;
             }
-            setValue[i] = v;
-            setVersion[i] = target.Version;
+            set[i] = new TrackSet(v, target.Version);
         }
     }
 }

@@ -85,17 +85,41 @@ internal sealed class CompiledTrack
     public float[] Times = Array.Empty<float>();
     public Vector3[] Values = Array.Empty<Vector3>();
 
+    /// <summary>
+    /// A turn about x alone in every key (a swinging limb): half of each key's angle in radians, so a pose is
+    /// one interpolation and one sine and cosine, with no Euler composition; null for any other track.
+    /// </summary>
+    public float[]? SwingHalfAngles;
+
     public static CompiledTrack From(AnimationTrack t)
     {
         var keys = t.Keys.OrderBy(k => k.Time).ToArray();
         CompiledController.TryParseProperty(t.Property, out var property);
-        return new CompiledTrack
+        var track = new CompiledTrack
         {
             Path = t.Path,
             Property = property,
             Times = keys.Select(k => k.Time).ToArray(),
             Values = keys.Select(k => k.Value).ToArray(),
         };
+        if (property == TrackProperty.Rotation && keys.All(k => k.Value.Y == 0f && k.Value.Z == 0f))
+            track.SwingHalfAngles = keys.Select(k => k.Value.X * 0.5f * Rotation3.Deg2Rad).ToArray();
+        return track;
+    }
+
+    /// <summary>Half the swing angle (radians) at a time, as <see cref="Sample"/> interpolates it; only for a swing track.</summary>
+    public float SampleSwing(float time)
+    {
+        var times = Times;
+        var half = SwingHalfAngles!;
+        if (time <= times[0]) return half[0];
+        int last = times.Length - 1;
+        if (time >= times[last]) return half[last];
+        int i = 1;
+        while (times[i] < time) i++;
+        float span = times[i] - times[i - 1];
+        float f = span <= 0f ? 1f : (time - times[i - 1]) / span;
+        return half[i - 1] + (half[i] - half[i - 1]) * f;
     }
 
     /// <summary>The keyed value at a time: linear between keys, held before the first and after the last; active flags step.</summary>

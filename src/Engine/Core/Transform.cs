@@ -46,6 +46,13 @@ public sealed class Transform
         set { _localRotation = Rotation3.Normalize(value); Version++; }
     }
 
+    /// <summary>Sets a local rotation the caller made of unit length (the animator's swings), without normalising it again.</summary>
+    internal void SetLocalRotationUnit(Quaternion unit)
+    {
+        _localRotation = unit;
+        Version++;
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;

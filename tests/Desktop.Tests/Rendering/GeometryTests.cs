@@ -27,6 +27,42 @@ public class GeometryTests
         }
     }
 
+    [Fact]
+    public void BoxFacings_HoldEveryFaceTheEyeCanSee_AndOnlyThree()
+    {
+        // Eyes round the unit box, on each axis beyond either face or within the slab between them.
+        float[] at = [-3f, -0.2f, 0.3f, 2f];
+        foreach (float x in at)
+            foreach (float y in at)
+                foreach (float z in at)
+                {
+                    var eye = new Vector3(x, y, z);
+                    if (MathF.Max(MathF.Abs(x), MathF.Max(MathF.Abs(y), MathF.Abs(z))) < 0.5f) continue; // inside
+                    var mesh = PrimitiveMeshes.Variant(MeshShape.Box, PrimitiveMeshes.BoxFacing(eye))!;
+                    CheckMesh(MeshShape.Box, mesh, 0.5f, 0.5f);
+                    Assert.Equal(6, mesh.TriangleCount);
+                    foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+                        if (Vector3.Dot(eye - n * 0.5f, n) > 0)
+                            Assert.True(mesh.Normals.Contains(n), $"the face toward {n} is missing for an eye at {eye}");
+                }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
+    [InlineData(0.22f, 0.8f, 0.24f, -85f, 0f, 0f)]
+    [InlineData(64f, 1f, 34f, 10f, 200f, -30f)]
+    public void Placements_ComposeAsScaleThenTurnThenMove(float sx, float sy, float sz, float pitch, float yaw, float roll)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        var turn = Rotation3.Euler(pitch, yaw, roll);
+        var move = new Vector3(1.5f, -2f, 7f);
+        var want = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(move);
+        var got = SceneRenderer.Compose(scale, turn, move);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(want[r, c], got[r, c], 4);
+    }
+
     static void CheckMesh(MeshShape shape, MeshData m, float halfWidth, float halfHeight)
     {
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));

@@ -213,4 +213,30 @@ public class AnimatorTests
         t.Step(6, Dt);
         Assert.Equal("glint", coin.GetComponent<ContentProbe>()!.lastWord);
     }
+
+    [Fact]
+    public void SwingAboutX_PosesAsTheEulerTurnOfTheKeyedAngle()
+    {
+        var c = new AnimatorController("Swing");
+        c.States.Add(new AnimationState
+        {
+            Name = "Swing",
+            Clip = new AnimationClip
+            {
+                Length = 1f,
+                Tracks = { new AnimationTrack { Path = "Leaf", Property = "rotation", Keys = { (0.2f, new Vector3(-80, 0, 0)), (0.5f, new Vector3(-92, 0, 0)), (0.9f, new Vector3(170, 0, 0)) } } },
+            },
+        });
+        using var t = new TestHost();
+        var (_, _, leaf, _) = Build(t, c);
+        // Before the first key, between keys, past the last (held), one frame at a time.
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            t.Step(1, Dt);
+            float time = MathF.Min(frame * Dt, 1f);
+            float angle = time <= 0.2f ? -80f : time <= 0.5f ? -80f - 12f * (time - 0.2f) / 0.3f : time < 0.9f ? -92f + 262f * (time - 0.5f) / 0.4f : 170f;
+            var want = Rotation3.Euler(angle, 0f, 0f);
+            Assert.True(MathF.Abs(Quaternion.Dot(want, leaf.LocalRotation)) > 0.99999f, $"frame {frame}: {leaf.LocalRotation} against {want}");
+        }
+    }
 }
