@@ -280,7 +280,11 @@ internal sealed class NavMeshBuilder
         return links;
     }
 
-    /// <summary>Two-pass chamfer distance from the floors at an edge; floors closer than the radius go.</summary>
+    /// <summary>
+    /// Two-pass distance from the floors at an edge, counting a diagonal step as one cell: floors closer than the
+    /// radius go. The clearance is square, so a box keeps its shape as it grows and its corners are not rounded
+    /// into steps that the rectangles would slice into strips; an agent keeps a little more room at a corner.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool[] Erode(int count, int[] links)
     {
@@ -288,10 +292,11 @@ internal sealed class NavMeshBuilder
         for (int n = 0; n < count; n++)
         {
             bool edge = false;
-            for (int d = 0; d < 4; d++) if (links[n * 8 + d] < 0) { edge = true; break; }
+            // A floor whose only missing link is a diagonal stands at a box's corner: it is on the edge as much
+            // as the floors along the box's sides, or the clearance would lose a cell at every corner.
+            for (int d = 0; d < 8; d++) if (links[n * 8 + d] < 0) { edge = true; break; }
             dist[n] = edge ? 0f : float.MaxValue;
         }
-        float diag = _cs * MathF.Sqrt(2f);
         // Floors are numbered column by column, so the links toward -x and -z point to earlier floors.
         ReadOnlySpan<int> back = stackalloc int[] { 2, 3, 6, 7 };
         ReadOnlySpan<int> fwd = stackalloc int[] { 0, 1, 4, 5 };
@@ -304,7 +309,7 @@ internal sealed class NavMeshBuilder
         {
             int m = links[n * 8 + d];
             if (m < 0) return;
-            float v = dist[m] + (d < 4 ? _cs : diag);
+            float v = dist[m] + _cs;
             if (v < dist[n]) dist[n] = v;
         }
 

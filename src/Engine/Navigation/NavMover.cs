@@ -9,6 +9,9 @@ namespace Rankrunner.Engine;
 /// </summary>
 internal sealed class NavMover
 {
+    /// <summary>How near its next corner an agent looks past it to the corner after.</summary>
+    const float PassCornerWithin = 0.75f;
+
     readonly NavigationSystem _system;
     readonly NavSeparationGrid _separation = new();
     NavMesh _mesh = NavMesh.Empty(0);
@@ -116,6 +119,13 @@ internal sealed class NavMover
         float budget = MathF.Min(a.CurrentSpeed * dt, remaining - stopAt);
         var m = _mesh;
         var corners = a.Corners;
+        // Pushed about by the crowd round a box's corner, an agent can end up past its next corner without ever
+        // standing on it, and walking back to it would jam the corner: once the corner after it is in sight,
+        // the near one is passed.
+        int ci = a.CornerIndex;
+        if (ci + 1 < corners.Count && Vec.Flat(corners[ci] - a.Surface).LengthSquared() < PassCornerWithin * PassCornerWithin &&
+            m.Visible(a.Node, a.Surface, a.CornerCells[ci + 1], corners[ci + 1], a.AreaMask))
+            a.CornerIndex = ci + 1;
         bool blocked = false;
         while (budget > 1e-6f && a.CornerIndex < corners.Count)
         {

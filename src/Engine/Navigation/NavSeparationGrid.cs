@@ -47,12 +47,14 @@ internal sealed class NavSeparationGrid
             if (a.Radius > maxRadius) maxRadius = a.Radius;
         }
         if (live >= 2 && maxRadius > 0f)
-            for (int pass = 0; pass < Passes; pass++) Pass(mesh, live, 2f * maxRadius, climb);
+            // A pass that parts no one leaves everyone where the next would find them.
+            for (int pass = 0; pass < Passes; pass++)
+                if (!Pass(mesh, live, 2f * maxRadius, climb)) break;
         Array.Clear(_agent, 0, live);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void Pass(NavMesh mesh, int live, float cell, float climb)
+    bool Pass(NavMesh mesh, int live, float cell, float climb)
     {
         Array.Fill(_head, -1);
         float[] xs = _x, ys = _y, zs = _z, rs = _r, pxs = _pushX, pzs = _pushZ;
@@ -115,14 +117,17 @@ internal sealed class NavSeparationGrid
                     }
                 }
         }
+        bool pushed = false;
         for (int i = 0; i < live; i++)
         {
             if (pxs[i] == 0f && pzs[i] == 0f) continue;
+            pushed = true;
             var a = _agent[i];
             a.Node = mesh.Move(a.Node, a.Surface, a.Surface + new Vector3(pxs[i], 0f, pzs[i]), a.AreaMask, out var end);
             a.Surface = end;
             a.NeedsWrite = true;
         }
+        return pushed;
     }
 
     static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (Buckets - 1);

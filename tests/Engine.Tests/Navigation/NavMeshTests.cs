@@ -68,6 +68,23 @@ public class NavMeshTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 3), path.Corners[^1]) < 1e-3f);
     }
 
+    [Fact]
+    public void Box_OnOpenFloor_KeepsItsShape_SoTheFloorRoundItIsAFewRectangles()
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t, 12);
+        NavLevel.Block(t, "Crate", -1, -1, 1, 1, 2);
+        NavLevel.Bake(t);
+        var mesh = t.Host.Navigation.Mesh;
+
+        // The floor round the crate is four rectangles, and its top one more: corners rounded into steps would
+        // cut the floor into strips one cell thin, which every path then crosses one by one.
+        Assert.Equal(5, mesh.PolygonCount);
+        Assert.True(t.Host.Navigation.SamplePosition(new Vector3(0, 0, 3), 0.1f, 1, out _));
+        // Past the corner along both sides the clearance holds, so agents never graze it.
+        Assert.False(t.Host.Navigation.SamplePosition(new Vector3(1.3f, 0, 1.3f), 0.05f, 1, out _));
+    }
+
     [Theory]
     [InlineData("box45")]   // a crate turned 45 degrees
     [InlineData("sphere")]  // a boulder
