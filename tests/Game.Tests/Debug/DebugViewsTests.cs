@@ -6,30 +6,20 @@ namespace Rankrunner.Game.Tests;
 /// <summary>The debug views gather what the window draws; off they gather and allocate nothing.</summary>
 public class DebugViewsTests
 {
-    static long AllocatedBy(DebugViews views, TestHost t, int frames)
-    {
-        long total = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            t.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            views.Gather();
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        return total;
-    }
+    static void AllocatesNothing(DebugViews views, TestHost t, int frames) =>
+        AllocationRounds.AssertNone(frames, views.Gather, between: () => t.Step());
 
     [Fact]
     public void Off_TheyGatherNothing_AndAllocateNothing_On_NothingOnceWarm()
     {
         using var t = ShippedContent.Load("Level1");
         var views = new DebugViews(t.Host);
-        Assert.Equal(0, AllocatedBy(views, t, 30));
+        AllocatesNothing(views, t, 30);
         Assert.Equal(0, views.Shapes.LineCount + views.Shapes.QuadCount);
 
         views.On = DebugView.Navigation | DebugView.Colliders | DebugView.SniperRay | DebugView.HeroState;
-        AllocatedBy(views, t, 5);
-        Assert.Equal(0, AllocatedBy(views, t, 30));
+        AllocationRounds.Count(5, views.Gather, between: () => t.Step());
+        AllocatesNothing(views, t, 30);
         Assert.True(views.Shapes.QuadCount == t.Host.Navigation.Mesh.CellCount && views.Shapes.QuadCount > 1000);
         Assert.True(views.Shapes.LineCount > 100);
         Assert.Contains("typeAttack 1 (sword)", Assert.Single(views.Shapes.Texts));
@@ -37,7 +27,7 @@ public class DebugViewsTests
         views.On = DebugView.None;
         views.Gather();
         t.Step();
-        Assert.Equal(0, AllocatedBy(views, t, 30));
+        AllocatesNothing(views, t, 30);
     }
 
     [Fact]
