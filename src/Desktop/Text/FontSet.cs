@@ -118,7 +118,7 @@ public sealed unsafe class FontSet : IDisposable
     public void Draw(int[] codepoints, Vector2 position, float size, Color color)
     {
         if (codepoints.Length == 0) return;
-        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, Spacing(size), color);
+        Ui.UiDraw.Text(Font, codepoints, position, size, Spacing(size), color);
     }
 
     public void Dispose()
