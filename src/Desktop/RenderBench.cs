@@ -8,7 +8,9 @@ namespace Rankrunner.Desktop;
 
 /// <summary>
 /// --bench: the demo scene with 1,000 more mixed shapes and its UI at 1280x720, measured frame by frame, then a
-/// bare loop drawing the same instanced meshes with the same shader, so the window's overhead shows side by side.
+/// bare loop drawing the same instanced meshes with the same shader and the same UI calls through the drawing
+/// library's own functions, so the window's overhead for one picture shows side by side; a second bare loop
+/// draws the 3D alone. With --screenshot both pictures are written (the bare one with "-bare" added).
 /// </summary>
 public static class RenderBench
 {
@@ -39,11 +41,23 @@ public static class RenderBench
         double startup = DesktopApp.SinceProcessStart();
         for (int i = 0; i < Warmup; i++) app.Step(1f / 60f);
 
-        // The bare loop and the window take turns frame by frame, so both meet the same load on a shared machine.
+        // One window frame's UI and 3D texts, written down call by call, so a bare loop can draw the same picture.
+        var uiCalls = new Ui.UiCallList();
+        Ui.UiDraw.Recording = uiCalls;
+        app.Step(1f / 60f, options.Screenshot);
+        Ui.UiDraw.Recording = null;
+
+        // The bare loops and the window take turns frame by frame, so all meet the same load on a shared machine.
         using var bareLoop = new BareLoop(app.SceneRenderer, SceneRenderer.LookOf(host.Scenes.Active, new SceneLookFinder()));
-        for (int i = 0; i < Warmup; i++) bareLoop.Frame();
+        for (int i = 0; i < Warmup; i++)
+        {
+            bareLoop.Frame(null);
+            bareLoop.Frame(uiCalls);
+        }
+        if (options.Screenshot is { } shot) bareLoop.Frame(uiCalls, BareShot(shot));
         var times = new double[Measured];
         var bare = new double[Measured];
+        var bareUi = new double[Measured];
         var game = new double[Measured];
         var scene3d = new double[Measured];
         var overlay = new double[Measured];
@@ -54,8 +68,12 @@ public static class RenderBench
         for (int i = 0; i < Measured; i++)
         {
             long b0 = Stopwatch.GetTimestamp();
-            bareLoop.Frame();
+            bareLoop.Frame(null);
             bare[i] = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+
+            b0 = Stopwatch.GetTimestamp();
+            bareLoop.Frame(uiCalls);
+            bareUi[i] = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
 
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -78,7 +96,7 @@ public static class RenderBench
         app.Dispose();
         Raylib.CloseWindow();
 
-        double median = Median(times), bareMedian = Median(bare);
+        double median = Median(times), bareMedian = Median(bare), bareUiMedian = Median(bareUi);
         output.WriteLine($"scene: {instances} instances drawn, {widgets} UI elements, 1280x720");
         output.WriteLine($"start-up to first frame: {startup:0} ms (goal < 2000)");
         output.WriteLine($"window frame:  median {median:0.00} ms, p95 {Percentile(times, 0.95):0.00} ms (goal < 16.7)");
@@ -87,8 +105,9 @@ public static class RenderBench
         for (int i = 0; i < FrameTimer.StageCount; i++)
             stages.Append(' ').Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(host.Timer.MeanMs((FrameStage)i).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
         output.WriteLine(stages.ToString());
-        output.WriteLine($"bare raylib:   median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same batches: solid, shadows, transparent; no game, no UI; frames taken in turn with the window's)");
-        output.WriteLine($"ratio:         {median / bareMedian:0.00}x (goal <= 1.15)");
+        output.WriteLine($"bare raylib:   median {bareUiMedian:0.00} ms, p95 {Percentile(bareUi, 0.95):0.00} ms (same picture: solid, shadows, transparent, then the same {uiCalls.Count} UI and text calls; no game)");
+        output.WriteLine($"bare 3D only:  median {bareMedian:0.00} ms, p95 {Percentile(bare, 0.95):0.00} ms (same batches, no UI, no texts; all three take frames in turn)");
+        output.WriteLine($"ratio:         {median / bareUiMedian:0.00}x against the same picture (goal <= 1.15), {median / bareMedian:0.00}x against the 3D only");
         output.WriteLine($"draw calls:    {drawCalls} instanced, {culled} shapes and shadows culled");
         output.WriteLine($"allocated:     {bytes / (double)Measured:0.0} bytes/frame once running (goal 0)");
         return 0;
@@ -140,7 +159,8 @@ public static class RenderBench
             SceneRenderer.SetLook(_shader, locs, look, _camera.Position);
         }
 
-        public void Frame()
+        /// <summary>One frame: the batches, then <paramref name="ui"/>'s calls over them when given.</summary>
+        public void Frame(Ui.UiCallList? ui, string? screenshot = null)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
@@ -155,6 +175,14 @@ public static class RenderBench
             }
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            ui?.Draw();
+            if (screenshot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, screenshot);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
         }
 
@@ -166,6 +194,9 @@ public static class RenderBench
             Raylib.UnloadShader(_shader);
         }
     }
+
+    /// <summary>Where the bare loop's picture goes beside the window's: "shot.png" gives "shot-bare.png".</summary>
+    static string BareShot(string path) => Path.ChangeExtension(Path.GetFullPath(path), null) + "-bare.png";
 
     static double Median(double[] t) => Percentile(t, 0.5);
 

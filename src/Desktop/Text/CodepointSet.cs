@@ -38,7 +38,6 @@ public sealed class CodepointSet
         AddRange(0x20AC, 0x20AC);
         AddRange(0x2212, 0x2212); // minus sign
         AddRange(0x2190, 0x2193); // arrows for key hints
-        AddRange(0x2588, 0x2588); // a solid block: UI shapes draw from it so they share the text's texture
         foreach (int c in "❤♥∞★✓×·") _codepoints.Add(c);
     }
 

@@ -46,8 +46,8 @@ public sealed unsafe class FontAtlas
             return new FontAtlas(path, "cannot be read (" + e.Message + ")", default, default);
         }
         var font = new Font { BaseSize = baseSize, GlyphCount = codepoints.Length };
-        // The library warns that the solid block glyph (which the UI's shapes sample) outgrows the font's size;
-        // it only logs errors while rasterising (its log level is one setting for every thread).
+        // The library warns about any glyph that outgrows the font's size (tall symbols can); it only logs errors
+        // while rasterising (its log level is one setting for every thread).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {

@@ -47,8 +47,9 @@ public sealed unsafe class FontSet : IDisposable
             var g = Font.Glyphs[i];
             _advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
         }
+        // Panels and circles keep the drawing library's own 1x1 white texture: on software GL, filling them from
+        // the font's mipmapped atlas (to batch them with the texts) cost more than the draw calls it saved.
         _fallbackAdvance = _advance.TryGetValue('?', out var q) ? q : Font.BaseSize * 0.5f;
-        if (_owned) ShareTextureWithShapes();
     }
 
     /// <summary>
@@ -70,22 +71,6 @@ public sealed unsafe class FontSet : IDisposable
         }
         bool font = head.SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || head.SequenceEqual("true"u8) || head.SequenceEqual("OTTO"u8);
         return font ? null : "is not a TrueType or OpenType font";
-    }
-
-    /// <summary>
-    /// Panels, bars and circles sample the middle of the solid block glyph, so the UI and its texts draw from one
-    /// texture and batch into a few draw calls instead of one per change between a shape and a text.
-    /// </summary>
-    void ShareTextureWithShapes()
-    {
-        for (int i = 0; i < Font.GlyphCount; i++)
-        {
-            if (Font.Glyphs[i].Value != 0x2588) continue;
-            var r = Font.Recs[i];
-            if (r.Width < 8 || r.Height < 8) return;
-            Raylib.SetShapesTexture(Font.Texture, new Rectangle(r.X + r.Width * 0.35f, r.Y + r.Height * 0.35f, r.Width * 0.3f, r.Height * 0.3f));
-            return;
-        }
     }
 
     public Font Font;
@@ -118,7 +103,7 @@ public sealed unsafe class FontSet : IDisposable
     public void Draw(int[] codepoints, Vector2 position, float size, Color color)
     {
         if (codepoints.Length == 0) return;
-        fixed (int* p = codepoints) Raylib.DrawTextCodepoints(Font, p, codepoints.Length, position, size, Spacing(size), color);
+        Ui.UiDraw.Text(Font, codepoints, position, size, Spacing(size), color);
     }
 
     public void Dispose()

@@ -107,22 +107,22 @@ public sealed class UiRenderer
                 float fx = box.Width > 0 ? (shown.X - box.X) / box.Width : 0, fy = box.Height > 0 ? (shown.Y - box.Y) / box.Height : 0;
                 src = new Rectangle(fx * t.Width, fy * t.Height, t.Width * (box.Width > 0 ? shown.Width / box.Width : 0), t.Height * (box.Height > 0 ? shown.Height / box.Height : 0));
             }
-            Raylib.DrawTexturePro(t, src, R(shown), Vector2.Zero, 0f, C(color));
+            UiDraw.Texture(t, src, R(shown), C(color));
         }
         else if (picture?.Recipe is { } recipe)
         {
             if (!radial && image.Fill != FillMethod.None)
             {
-                Raylib.BeginScissorMode((int)shown.X, (int)shown.Y, (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
+                UiDraw.BeginScissor((int)shown.X, (int)shown.Y, (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
                 DrawRecipe(recipe, box, color, picture);
-                Raylib.EndScissorMode();
+                UiDraw.EndScissor();
             }
             else DrawRecipe(recipe, box, color, picture);
         }
         else if (radial)
         {
             float r = MathF.Min(box.Width, box.Height) * 0.5f;
-            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f, -90f + 360f * image.FillAmount, 48, C(color));
+            UiDraw.Sector(new Vector2(box.CenterX, box.CenterY), r, -90f, -90f + 360f * image.FillAmount, 48, C(color));
             return;
         }
         else if (image.Hole > 0f)
@@ -139,7 +139,7 @@ public sealed class UiRenderer
         {
             // A cooldown: the part not yet filled is shaded, sweeping clockwise from the top.
             float r = MathF.Min(box.Width, box.Height) * 0.5f;
-            Raylib.DrawCircleSector(new Vector2(box.CenterX, box.CenterY), r, -90f + 360f * image.FillAmount, 270f, 48, new Color(0, 0, 0, 140));
+            UiDraw.Sector(new Vector2(box.CenterX, box.CenterY), r, -90f + 360f * image.FillAmount, 270f, 48, new Color(0, 0, 0, 140));
         }
     }
 
@@ -162,10 +162,10 @@ public sealed class UiRenderer
         float r = MathF.Min(box.Width, box.Height) * Math.Clamp(hole, 0f, 0.5f);
         float cx = box.CenterX, cy = box.CenterY;
         float right = box.X + box.Width, bottom = box.Y + box.Height;
-        Raylib.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, cy - r - box.Y), color);
-        Raylib.DrawRectangleRec(new Rectangle(box.X, cy + r, box.Width, bottom - cy - r), color);
-        Raylib.DrawRectangleRec(new Rectangle(box.X, cy - r, cx - r - box.X, 2f * r), color);
-        Raylib.DrawRectangleRec(new Rectangle(cx + r, cy - r, right - cx - r, 2f * r), color);
+        UiDraw.Rectangle(new Rectangle(box.X, box.Y, box.Width, cy - r - box.Y), color);
+        UiDraw.Rectangle(new Rectangle(box.X, cy + r, box.Width, bottom - cy - r), color);
+        UiDraw.Rectangle(new Rectangle(box.X, cy - r, cx - r - box.X, 2f * r), color);
+        UiDraw.Rectangle(new Rectangle(cx + r, cy - r, right - cx - r, 2f * r), color);
         var centre = new Vector2(cx, cy);
         for (int q = 0; q < 4; q++)
         {
@@ -178,7 +178,7 @@ public sealed class UiRenderer
                 float a = a0 + MathF.PI * 0.5f * i / HoleSegments;
                 var next = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
                 // Counter-clockwise as raylib counts it (y down): the corner, then the arc's earlier point.
-                Raylib.DrawTriangle(corner, previous, next, color);
+                UiDraw.Triangle(corner, previous, next, color);
                 previous = next;
             }
         }
@@ -188,8 +188,8 @@ public sealed class UiRenderer
     {
         if (box.Width <= 0 || box.Height <= 0) return;
         float m = MathF.Min(box.Width, box.Height);
-        if (rounding > 0.5f && m > 1f) Raylib.DrawRectangleRounded(R(box), Math.Clamp(2f * rounding / m, 0f, 1f), 8, C(color));
-        else Raylib.DrawRectangleRec(R(box), C(color));
+        if (rounding > 0.5f && m > 1f) UiDraw.Rounded(R(box), Math.Clamp(2f * rounding / m, 0f, 1f), 8, C(color));
+        else UiDraw.Rectangle(R(box), C(color));
     }
 
     void DrawRecipe(PictureRecipe recipe, UiBox box, Rgba tint, Picture owner)
@@ -207,20 +207,20 @@ public sealed class UiRenderer
             switch (s.Kind)
             {
                 case "rect" when pts.Length >= 4:
-                    Raylib.DrawRectangleRec(new Rectangle(P(pts[0], pts[1]), pts[2] * side, pts[3] * side), col);
+                    UiDraw.Rectangle(new Rectangle(P(pts[0], pts[1]), pts[2] * side, pts[3] * side), col);
                     break;
                 case "circle" when pts.Length >= 3:
-                    Raylib.DrawCircleV(P(pts[0], pts[1]), pts[2] * side, col);
+                    UiDraw.Circle(P(pts[0], pts[1]), pts[2] * side, col);
                     break;
                 case "ring" when pts.Length >= 3:
-                    Raylib.DrawRing(P(pts[0], pts[1]), MathF.Max(0, pts[2] * side - th), pts[2] * side, 0, 360, 40, col);
+                    UiDraw.Ring(P(pts[0], pts[1]), MathF.Max(0, pts[2] * side - th), pts[2] * side, 0, 360, 40, col);
                     break;
                 case "triangle" when pts.Length >= 6:
-                    Raylib.DrawTriangle(P(pts[0], pts[1]), P(pts[2], pts[3]), P(pts[4], pts[5]), col);
-                    Raylib.DrawTriangle(P(pts[0], pts[1]), P(pts[4], pts[5]), P(pts[2], pts[3]), col);
+                    UiDraw.Triangle(P(pts[0], pts[1]), P(pts[2], pts[3]), P(pts[4], pts[5]), col);
+                    UiDraw.Triangle(P(pts[0], pts[1]), P(pts[4], pts[5]), P(pts[2], pts[3]), col);
                     break;
                 case "line" when pts.Length >= 4:
-                    Raylib.DrawLineEx(P(pts[0], pts[1]), P(pts[2], pts[3]), th, col);
+                    UiDraw.Line(P(pts[0], pts[1]), P(pts[2], pts[3]), th, col);
                     break;
                 case "text" when pts.Length >= 4 && s.Text.Length > 0:
                     var block = _text.Block(s, s.Text, pts[3] * side * 0.8f, 0f);
@@ -257,12 +257,12 @@ public sealed class UiRenderer
         var centre = new Vector2(e.Box.CenterX, e.Box.CenterY);
         float travel = stick.Radius * e.Scale;
         float baseR = MathF.Max(MathF.Min(e.Box.Width, e.Box.Height) * 0.5f, travel * 0.6f);
-        Raylib.DrawCircleV(centre, baseR, new Color(20, 28, 45, 110));
-        Raylib.DrawRing(centre, baseR - 3f * e.Scale, baseR, 0, 360, 48, new Color(255, 255, 255, 120));
+        UiDraw.Circle(centre, baseR, new Color(20, 28, 45, 110));
+        UiDraw.Ring(centre, baseR - 3f * e.Scale, baseR, 0, 360, 48, new Color(255, 255, 255, 120));
         var knob = centre + new Vector2(stick.Horizontal, -stick.Vertical) * travel;
         float knobR = baseR * 0.42f;
-        Raylib.DrawCircleV(knob + new Vector2(0, 3 * e.Scale), knobR, new Color(0, 0, 0, 70));
-        Raylib.DrawCircleV(knob, knobR, new Color(235, 240, 250, stick.IsDragging ? 235 : 190));
+        UiDraw.Circle(knob + new Vector2(0, 3 * e.Scale), knobR, new Color(0, 0, 0, 70));
+        UiDraw.Circle(knob, knobR, new Color(235, 240, 250, stick.IsDragging ? 235 : 190));
     }
 
     void DrawText(UiText text, in UiElement e)
@@ -292,13 +292,13 @@ public sealed class UiRenderer
         if (RoundRadius(image, box) is float radius)
         {
             float inner = radius + grow;
-            Raylib.DrawRing(new Vector2(box.CenterX, box.CenterY), inner, inner + thick, 0f, 360f, 64, gold);
+            UiDraw.Ring(new Vector2(box.CenterX, box.CenterY), inner, inner + thick, 0f, 360f, 64, gold);
             return;
         }
         float corner = Math.Clamp((image?.Rounding ?? 0f) * e.Scale, 0f, side * 0.5f) + grow;
         var r = new Rectangle(box.X - grow, box.Y - grow, box.Width + grow * 2, box.Height + grow * 2);
         float round = Math.Clamp(2f * corner / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(r, round, 12, thick, gold);
+        UiDraw.RoundedLines(r, round, 12, thick, gold);
     }
 
     /// <summary>
