@@ -27,5 +27,6 @@ public static class Benchmarks
         ("soak", SoakBench.Run),
         ("horde", HordeBench.Run),
         ("crowd-scale", HordeBench.RunScale),
+        ("alloc", AllocBench.Run),
     };
 }

@@ -102,6 +102,7 @@ public sealed class GameHost : IDisposable
         if (Replay.IsPlaying) unscaledDelta = Replay.Apply(this, unscaledDelta);
         else if (Recorder.IsRecording) unscaledDelta = Recorder.Capture(this, unscaledDelta);
         Time.BeginFrame(unscaledDelta);
+        Audio.BeginFrame();
         if (Options.Version != _optionsApplied) ApplyOptions();
         var scene = Scenes.Active;
 
@@ -133,13 +134,14 @@ public sealed class GameHost : IDisposable
         Timer.Lap(FrameStage.Systems);
 
         EndFrame();
+        Audio.EndFrame();
         Timer.EndFrame();
     }
 
     /// <summary>
     /// A scene starts (before it wakes): it takes a seed of its own (a replay's, else one drawn from the host's
-    /// random) and the physics clock starts on a whole step, so a scene plays the same whatever ran before it, and
-    /// its recording begins.
+    /// random), the physics clock starts on a whole step and the world keeps no spare bodies of the scene before,
+    /// so a scene plays the same whatever ran before it, and its recording begins.
     /// </summary>
     internal void StartScene(Scene scene)
     {
@@ -147,6 +149,7 @@ public sealed class GameHost : IDisposable
         Random.Reseed(seed);
         SceneSeed = seed;
         Time.RestartFixedSteps();
+        Physics.DropSpares();
         if (Recorder.Enabled && !Replay.IsPlaying) Recorder.Begin(this, scene, seed);
         else Recorder.Stop();
     }
