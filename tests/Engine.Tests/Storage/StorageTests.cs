@@ -21,6 +21,32 @@ public class StorageTests
         Assert.False(again.HasKey("SaveLvl"));
     }
 
+    /// <summary>A save in play (a coin picked up) writes the whole file anew and leaves no garbage behind.</summary>
+    [Fact]
+    public void SavingAgain_AllocatesNothing_AndTheFileReadsBack()
+    {
+        using var t = new TestHost();
+        var settings = t.Host.Settings;
+        settings.SetString("InvSave", "{\"ammo\":[0,5],\"open\":[true,false]}");
+        settings.SetString("Language", "ar");
+        settings.SetInt("Coin", 1);
+        settings.Save();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int coin = 2; coin <= 50; coin++)
+        {
+            settings.SetInt("Coin", coin);
+            settings.FlushIfChanged();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var again = new StoredSettings(t.DataDir, new Log());
+        Assert.Equal(50, again.GetInt("Coin"));
+        Assert.Equal("{\"ammo\":[0,5],\"open\":[true,false]}", again.GetString("InvSave"));
+        Assert.Equal("ar", again.GetString("Language"));
+        Assert.False(File.Exists(settings.FilePath + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(settings.FilePath) & (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
