@@ -37,7 +37,15 @@ public static class AllocBench
         // The first play warms everything a level spawns and compiles; the second, on the same host, is counted.
         t.Host.Scenes.LoadNow(index);
         t.Step();
-        new LevelBot(t) { UseSkills = true, UseBow = true }.Play(LevelFrames);
+        int warmPlays = int.TryParse(Environment.GetEnvironmentVariable("ALLOC_WARM"), out int w) ? w : 1;
+        for (int i = 0; i < warmPlays; i++)
+        {
+            if (i > 0) { t.Host.Scenes.LoadNow(index); t.Step(); }
+            new LevelBot(t) { UseSkills = true, UseBow = true }.Play(LevelFrames);
+        }
+        if (Verbose)
+            foreach (var (name, template) in t.Host.Content.Templates)
+                if (t.Host.PooledCount(template) > 0) Console.WriteLine($"    pooled {name}: {t.Host.PooledCount(template)}");
         t.Host.Scenes.LoadNow(index);
         t.Step(SettleFrames);
         var bot = new LevelBot(t) { UseSkills = true, UseBow = true };
@@ -49,7 +57,11 @@ public static class AllocBench
         {
             // Reads the frame before this one: the one that brings up the results or the death screen is left out.
             if (timer.TotalFrames == 0) return;
-            if (timer.FrameBytes > 0) allocating++;
+            if (timer.FrameBytes > 0)
+            {
+                allocating++;
+                if (Verbose) Console.WriteLine($"    frame {timer.TotalFrames}: {timer.FrameBytes} B in {Stages(timer)}");
+            }
             worst = Math.Max(worst, timer.FrameBytes);
             frames = timer.TotalFrames;
             bytes = timer.TotalBytes;
@@ -58,6 +70,16 @@ public static class AllocBench
                           $"{allocating} frames allocated, the most {worst} B; last frame {timer.FrameBytes} B " +
                           $"({bot.Swings} swings, {bot.ArrowsShot} arrows, {bot.SkillsUsed} skills, finished {bot.Finished}, dead {bot.Dead})");
         HordeBench.PrintStages(t.Host, "  ");
+    }
+
+    static readonly bool Verbose = Environment.GetEnvironmentVariable("ALLOC_VERBOSE") == "1";
+
+    static string Stages(FrameTimer timer)
+    {
+        var line = new System.Text.StringBuilder();
+        for (int i = 0; i < FrameTimer.StageCount; i++)
+            if (timer.LastBytes((FrameStage)i) > 0) line.Append(FrameTimer.NameOf((FrameStage)i)).Append(' ').Append(timer.LastBytes((FrameStage)i)).Append(", ");
+        return line.ToString();
     }
 
     /// <summary>The counted part of a run, by name, so an allocation trace can keep only what happened inside it.</summary>

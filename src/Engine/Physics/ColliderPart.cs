@@ -17,6 +17,11 @@ internal sealed class ColliderPart : TransformedShape
         IsTrigger = collider.IsTrigger;
     }
 
+    ColliderPart(RigidBodyShape shape) : base(shape, JVector.Zero, JMatrix.Identity) => Collider = null!;
+
+    /// <summary>A part made ahead, for no collider yet.</summary>
+    public static ColliderPart Spare(RigidBodyShape shape) => new(shape);
+
     public Collider Collider { get; private set; }
 
     /// <summary>Fixed while the part is built; changing the collider's flag builds the part again.</summary>

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
         else
         {
             var part = TakePart(c, scale, (c.Center * t.LossyScale).ToJ(), JMatrix.Identity);
-            var staticBody = TakeBody();
+            var staticBody = TakeStaticBody();
             staticBody.AddShape(part);
             staticBody.Position = t.Position.ToJ();
             staticBody.Orientation = t.Rotation.ToJ();
