@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.World is not null) return;
         var t = rb.Transform;
-        var body = TakeBody();
+        var body = TakeBody(rb.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic);
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();

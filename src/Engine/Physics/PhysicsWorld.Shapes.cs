@@ -236,11 +236,13 @@ public sealed partial class PhysicsWorld
         }
         inertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
         body.SetMassInertia(inertia, mass, false);
-        rb.TurnsFreely = TurnsFreely(rb, shapes);
+        rb.TurnsFreely = TurnsFreely(rb, body);
     }
 
-    static bool TurnsFreely(RigidBody rb, IReadOnlyList<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    static bool TurnsFreely(RigidBody rb, JBody body)
     {
+        // The body's list by its own type: through the interface it would be boxed on every call.
+        var shapes = body.Shapes;
         if (shapes.Count == 0) return false;
         for (int i = 0; i < shapes.Count; i++)
         {

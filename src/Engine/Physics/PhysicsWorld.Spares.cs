@@ -78,11 +78,11 @@ public sealed partial class PhysicsWorld
         for (; count > 0 && spares.Count < MaxSpares; count--) spares.Push(ColliderPart.Spare(shape()));
     }
 
-    /// <summary>A dynamic body with no shape, awake and at rest, for a rigid body: a spare when there is one.</summary>
-    JBody TakeBody()
+    /// <summary>A body with no shape, awake and at rest, for a rigid body of the given motion: a spare when there is one.</summary>
+    JBody TakeBody(MotionType motion)
     {
         if (!_spareMovers.TryPop(out var body)) return _world.CreateRigidBody();
-        body.MotionType = MotionType.Dynamic;
+        if (body.MotionType != motion) body.MotionType = motion;
         body.SetActivationState(true);
         return body;
     }
