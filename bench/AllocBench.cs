@@ -6,7 +6,8 @@ namespace Rankrunner.Bench;
 /// Bytes per frame in steady play, level by level: the playthrough bot plays the level through once to warm it,
 /// then again on the same host, fighting, shooting, throwing skills and picking up coins, while the game frames'
 /// allocations are added up up to the results (the bot's own thinking is outside the frame and not counted). Prints the mean per frame, the frames that allocated at all, and each
-/// stage's share, so a figure above 0 says where to look. ALLOC_ROUNDS=N plays every level N times, each with
+/// stage's share, so a figure above 0 says where to look; then the level once more with the hero running on
+/// through it for a long while, counted once warm. ALLOC_ROUNDS=N plays every level N times, each with
 /// another seed, for an allocation trace to gather enough samples.
 /// </summary>
 public static class AllocBench
@@ -70,6 +71,25 @@ public static class AllocBench
                           $"{allocating} frames allocated, the most {worst} B; last frame {timer.FrameBytes} B " +
                           $"({bot.Swings} swings, {bot.ArrowsShot} arrows, {bot.SkillsUsed} skills, finished {bot.Finished}, dead {bot.Dead})");
         HordeBench.PrintStages(t.Host, "  ");
+        Console.WriteLine($"  the hero running to and fro in the level, after {RunWarmUp:N0} frames: {RunningBytes(t, index):0.0} bytes/frame over {RunCounted:N0}");
+    }
+
+    const int RunWarmUp = 12_000, RunCounted = 3_000;
+
+    /// <summary>The level anew with the hero running on, turning now and then, as the window's level bench has him.</summary>
+    static double RunningBytes(TestHost t, int index)
+    {
+        t.Host.Scenes.LoadNow(index);
+        int frame = 0;
+        void Step()
+        {
+            t.Host.Input.SetAxes(1f, (frame++ / 120) % 2 == 0 ? 0.3f : -0.3f);
+            t.Host.Frame(TestHost.Dt);
+        }
+        for (int i = 0; i < RunWarmUp; i++) Step();
+        t.Host.Timer.ResetTotals();
+        for (int i = 0; i < RunCounted; i++) Step();
+        return t.Host.Timer.TotalBytes / (double)RunCounted;
     }
 
     static readonly bool Verbose = Environment.GetEnvironmentVariable("ALLOC_VERBOSE") == "1";
