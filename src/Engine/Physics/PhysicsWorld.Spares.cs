@@ -41,14 +41,14 @@ public sealed partial class PhysicsWorld
         _spareCapsules.Clear();
     }
 
-    int _staticsAhead, _boxesAhead, _spheresAhead, _capsulesAhead;
+    int _moversAhead, _staticsAhead, _boxesAhead, _spheresAhead, _capsulesAhead;
 
     /// <summary>Notes what <paramref name="copies"/> copies of a template's component take from the world.</summary>
     internal void CountAhead(Component c, int copies)
     {
-        // The bodies of rigid bodies are not made ahead: a copy's first one is new, its later ones spares.
         switch (c)
         {
+            case RigidBody: _moversAhead += copies; break;
             case BoxCollider: _boxesAhead += copies; break;
             case SphereCollider: _spheresAhead += copies; break;
             case CapsuleCollider: _capsulesAhead += copies; break;
@@ -66,11 +66,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes the spares counted since the scene started, so the first spawns of play build nothing.</summary>
     internal void MakeSparesAhead()
     {
+        for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(_world.CreateRigidBody(), MotionType.Kinematic));
         for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(_world.CreateRigidBody(), MotionType.Static));
         MakeParts(_spareBoxes, ref _boxesAhead, static () => new BoxShape(1f));
         MakeParts(_spareSpheres, ref _spheresAhead, static () => new SphereShape(1f));
         MakeParts(_spareCapsules, ref _capsulesAhead, static () => new CapsuleShape(0.5f, 1f));
-        _staticsAhead = _boxesAhead = _spheresAhead = _capsulesAhead = 0;
+        _moversAhead = _staticsAhead = _boxesAhead = _spheresAhead = _capsulesAhead = 0;
     }
 
     static void MakeParts(Stack<ColliderPart> spares, ref int count, Func<RigidBodyShape> shape)
