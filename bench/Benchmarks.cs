@@ -28,5 +28,6 @@ public static class Benchmarks
         ("horde", HordeBench.Run),
         ("crowd-scale", HordeBench.RunScale),
         ("start-content", StartContentBench.Run),
+        ("alloc", AllocBench.Run),
     };
 }

@@ -46,11 +46,16 @@ public class BossLevelTests
         Assert.DoesNotContain(t.Scene.RootObjects, o => o.Name == "LayoutGuides");
         Assert.False(red.ActiveSelf);
 
-        var bot = new LevelBot(t);
-        Assert.True(bot.Play(4 * 3600), bot.Describe());
+        // The hero steps into the keep's gate (a bot may slip in beside it) and the alarm sounds.
+        var hero = t.Scene.FindWithTag("Player")!;
+        hero.Transform.Position = new Vector3(76.5f, 0.05f, 2f);
+        t.Step(240);
         Assert.True(red.ActiveSelf);
         Assert.False(warm.ActiveSelf);
         Assert.True(ribbon.IsDestroyed);
+
+        var bot = new LevelBot(t);
+        Assert.True(bot.Play(4 * 3600), bot.Describe());
 
         var next = bot.Finish.finishScreen!.Transform.Find("Next")!.SceneObject.GetComponent<UiButton>()!;
         Assert.Contains(next.OnClick, b => b.Method == "FinishLastLvl");

@@ -29,8 +29,9 @@ public sealed class TextBlock
         }
     }
 
+    /// <summary>Laid out for this text (by its letters: a label made anew with the same text is not built again).</summary>
     public bool IsFor(string text, float size, float wrapWidth) =>
-        ReferenceEquals(text, Source) && size == Size && wrapWidth == WrapWidth;
+        size == Size && wrapWidth == WrapWidth && string.Equals(text, Source, StringComparison.Ordinal);
 
     /// <summary>Lays the text out; <paramref name="wrapWidth"/> 0 or less means no wrapping.</summary>
     public void Build(string text, float size, float wrapWidth, FontSet font)

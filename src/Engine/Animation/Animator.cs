@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Rankrunner.Engine;
@@ -110,19 +111,36 @@ public sealed class Animator : Component
         }
         if (ReferenceEquals(Controller, _boundController)) return true;
         bool first = _boundController is null;
+        if (first && Reused.TryGetValue(this, out var kept) && ReferenceEquals(kept.Bindings.Compiled, Controller.Compiled))
+        {
+            // A pooled copy come back: its objects and components are the ones it was bound to.
+            _bindings = kept.Bindings;
+            _boundController = Controller;
+            Array.Clear(kept.Params);
+            Array.Copy(_params, kept.Params, Math.Min(_params.Length, kept.Params.Length));
+            _params = kept.Params;
+            _state = -1;
+            return true;
+        }
         var problems = new List<string>();
         _bindings = AnimatorBindings.Bind(Controller, SceneObject, problems);
         _boundController = Controller;
         if (!first || _params.Length != _bindings.Compiled.ParameterCount)
         {
-            var kept = _params;
+            var before = _params;
             _params = new bool[_bindings.Compiled.ParameterCount];
-            if (first) Array.Copy(kept, _params, Math.Min(kept.Length, _params.Length));
+            if (first) Array.Copy(before, _params, Math.Min(before.Length, _params.Length));
         }
+        Reused.AddOrUpdate(this, new Kept(_bindings, _params));
         foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
         _state = -1;
         return true;
     }
+
+    /// <summary>What an animator was bound to, kept beside it: a reset for reuse forgets its fields, not this.</summary>
+    sealed record Kept(AnimatorBindings Bindings, bool[] Params);
+
+    static readonly ConditionalWeakTable<Animator, Kept> Reused = new();
 
     void EnterDefault()
     {

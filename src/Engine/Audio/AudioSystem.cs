@@ -74,6 +74,30 @@ public sealed class AudioSystem
     {
         _pending.Clear();
         Stopped.Clear();
+        _drains++;
+    }
+
+    int _drains, _drainsAtFrameEnd, _pendingAtFrameEnd, _stoppedAtFrameEnd;
+
+    /// <summary>The host's frame ended: what is queued now is for whoever drains the queue before the next one.</summary>
+    internal void EndFrame()
+    {
+        _drainsAtFrameEnd = _drains;
+        _pendingAtFrameEnd = _pending.Count;
+        _stoppedAtFrameEnd = Stopped.Count;
+    }
+
+    /// <summary>
+    /// A frame begins. Plays that nobody drained since the last frame ended (a run without a window) are dropped,
+    /// so the queue holds at most a frame's plays and stops growing; what came between the frames (a menu's
+    /// focus sound) stays for this one.
+    /// </summary>
+    internal void BeginFrame()
+    {
+        if (_drains != _drainsAtFrameEnd) return;
+        _pending.RemoveRange(0, Math.Min(_pendingAtFrameEnd, _pending.Count));
+        Stopped.RemoveRange(0, Math.Min(_stoppedAtFrameEnd, Stopped.Count));
+        _pendingAtFrameEnd = _stoppedAtFrameEnd = 0;
     }
 
     public int CountPlayed(string clipName)

@@ -102,6 +102,7 @@ public sealed class GameHost : IDisposable
         if (Replay.IsPlaying) unscaledDelta = Replay.Apply(this, unscaledDelta);
         else if (Recorder.IsRecording) unscaledDelta = Recorder.Capture(this, unscaledDelta);
         Time.BeginFrame(unscaledDelta);
+        Audio.BeginFrame();
         if (Options.Version != _optionsApplied) ApplyOptions();
         var scene = Scenes.Active;
 
@@ -133,13 +134,14 @@ public sealed class GameHost : IDisposable
         Timer.Lap(FrameStage.Systems);
 
         EndFrame();
+        Audio.EndFrame();
         Timer.EndFrame();
     }
 
     /// <summary>
     /// A scene starts (before it wakes): it takes a seed of its own (a replay's, else one drawn from the host's
-    /// random) and the physics clock starts on a whole step, so a scene plays the same whatever ran before it, and
-    /// its recording begins.
+    /// random), the physics clock starts on a whole step and the world keeps no spare bodies of the scene before,
+    /// so a scene plays the same whatever ran before it, and its recording begins.
     /// </summary>
     internal void StartScene(Scene scene)
     {
@@ -147,6 +149,7 @@ public sealed class GameHost : IDisposable
         Random.Reseed(seed);
         SceneSeed = seed;
         Time.RestartFixedSteps();
+        Physics.DropSpares();
         if (Recorder.Enabled && !Replay.IsPlaying) Recorder.Begin(this, scene, seed);
         else Recorder.Stop();
     }
@@ -240,7 +243,65 @@ public sealed class GameHost : IDisposable
             _pools[template] = pool;
         }
         if (pool is null) return template.CloneLoose();
-        return pool.TryTake(Time.FrameCount) ?? pool.Clone();
+        return pool.TryTake(Time.FrameCount) ?? pool.TakeAhead() ?? pool.Clone();
+    }
+
+    /// <summary>Copies of each template that a loaded scene can spawn, made while it loads.</summary>
+    internal const int CopiesAhead = 4;
+
+    readonly HashSet<Template> _seenTemplates = new();
+    readonly Stack<SceneObject> _walk = new();
+
+    /// <summary>
+    /// A scene has loaded: every template its objects can spawn (and those the templates can spawn in turn) gets
+    /// copies made now, so the first shots, drops and bodies of play take one instead of building it.
+    /// </summary>
+    internal void MakeSpawnsAhead(Scene scene)
+    {
+        _seenTemplates.Clear();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) _walk.Push(roots[i]);
+        while (_walk.TryPop(out var obj))
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var members = ContentMembers.Of(components[i].GetType());
+                for (int m = 0; m < members.Length; m++)
+                {
+                    if (members[m].Type == typeof(Template)) Reach(members[m].Get(components[i]) as Template);
+                    else if (members[m].Type == typeof(Template[]) && members[m].Get(components[i]) is Template[] list)
+                        foreach (var t in list) Reach(t);
+                }
+            }
+            var children = obj.Transform.Children;
+            for (int i = 0; i < children.Count; i++) _walk.Push(children[i].SceneObject);
+        }
+        foreach (var template in _seenTemplates)
+        {
+            if (!_pools.TryGetValue(template, out var pool))
+            {
+                pool = TemplatePool.For(template);
+                _pools[template] = pool;
+            }
+            pool?.MakeAhead(CopiesAhead);
+            _walk.Push(template.Prototype);
+        }
+        // And room in the physics world for that many copies, counted from the scene alone so that a replay in a
+        // fresh host starts from the same world.
+        while (_walk.TryPop(out var obj))
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++) Physics.CountAhead(components[i], CopiesAhead);
+            var children = obj.Transform.Children;
+            for (int i = 0; i < children.Count; i++) _walk.Push(children[i].SceneObject);
+        }
+        Physics.MakeSparesAhead();
+    }
+
+    void Reach(Template? template)
+    {
+        if (template is not null && _seenTemplates.Add(template)) _walk.Push(template.Prototype);
     }
 
     /// <summary>Copies of the template resting for reuse (0 when the template is not pooled).</summary>

@@ -370,7 +370,13 @@ public sealed class Scene
     /// <summary>Destroys every object at once (scene change or shutdown).</summary>
     internal void Unload()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--) DestroySubtree(_roots[i], _roots[i].ActiveInHierarchy);
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var root = _roots[i];
+            DestroySubtree(root, root.ActiveInHierarchy);
+            // Spawned copies still about when the scene goes (a coin drop, a dead body) serve the next scene.
+            root.PoolEntry?.Pool.Return(root.PoolEntry, Host.Time.FrameCount);
+        }
         _roots.Clear();
         _byTag.Clear();
         _updates.Clear();

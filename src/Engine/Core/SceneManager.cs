@@ -136,6 +136,7 @@ public sealed class SceneManager
         Active = scene;
         _host.StartScene(scene);
         scene.Wake();
+        _host.MakeSpawnsAhead(scene);
         Loaded?.Invoke(scene);
     }
 }

@@ -45,6 +45,18 @@ internal sealed class TemplatePool
 
     public int FreeCount => _free.Count;
 
+    /// <summary>New copies made while the level loaded, for the first spawns of play to take.</summary>
+    readonly Stack<SceneObject> _ahead = new();
+
+    /// <summary>Makes new copies until this many wait, rested or made ahead.</summary>
+    public void MakeAhead(int count)
+    {
+        while (_free.Count + _ahead.Count < count) _ahead.Push(Clone());
+    }
+
+    /// <summary>A copy made ahead, or null when none is left.</summary>
+    public SceneObject? TakeAhead() => _ahead.TryPop(out var copy) ? copy : null;
+
     /// <summary>A pool for the template, or null when one of its components cannot be reset (it is copied fresh each time).</summary>
     public static TemplatePool? For(Template template)
     {

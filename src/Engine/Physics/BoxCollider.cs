@@ -15,6 +15,9 @@ public sealed class BoxCollider : Collider
         set { if (_size != value) { _size = value; ShapeChanged(); } }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new BoxShape(Dim(_size.X * scale.X), Dim(_size.Y * scale.Y), Dim(_size.Z * scale.Z));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Extents(scale));
+
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = Extents(scale);
+
+    Jitter2.LinearMath.JVector Extents(Vector3 scale) => new(Dim(_size.X * scale.X), Dim(_size.Y * scale.Y), Dim(_size.Z * scale.Z));
 }

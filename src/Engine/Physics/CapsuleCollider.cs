@@ -28,9 +28,23 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        float radius = Dim(_radius * MathF.Max(scale.X, scale.Z));
+        Measure(scale, out float radius, out float length);
+        return new CapsuleShape(radius, length);
+    }
+
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)
+    {
+        Measure(scale, out float radius, out float length);
+        var capsule = (CapsuleShape)shape;
+        capsule.Radius = radius;
+        capsule.Length = length;
+    }
+
+    void Measure(Vector3 scale, out float radius, out float length)
+    {
+        radius = Dim(_radius * MathF.Max(scale.X, scale.Z));
         float height = Dim(_height * scale.Y);
         // A capsule shorter than its two caps is a sphere.
-        return new CapsuleShape(radius, MathF.Max(height - 2f * radius, 1e-3f));
+        length = MathF.Max(height - 2f * radius, 1e-3f);
     }
 }

@@ -55,6 +55,9 @@ public abstract class Collider : Component
     /// <summary>The unplaced shape for the given absolute world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>Gives a spare shape of this collider's kind (made by <see cref="CreateShape"/>) the size for the scale.</summary>
+    internal abstract void ResizeShape(RigidBodyShape shape, Vector3 scale);
+
     /// <summary>Size, centre or trigger flag changed: the part is rebuilt before the next step or ray cast.</summary>
     protected void ShapeChanged() => World?.QueueRebuild(this);
 

@@ -9,7 +9,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.World is not null) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
+        var body = TakeBody(rb.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic);
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         }
         var attached = rb.Attached;
         WakeAround(body);
-        _world.Remove(body);
+        ReleaseBody(body);
         RemoveAt(_bodies, rb.ListIndex, static (b, i) => b.ListIndex = i);
         rb.ListIndex = -1;
         rb.World = null;

@@ -45,12 +45,11 @@ public sealed partial class PhysicsWorld
         Detach(c);
         var t = c.Transform;
         Vector3 scale = Abs(t.LossyScale);
-        var shape = c.CreateShape(scale);
         var owner = c.AttachedRigidBody;
         if (owner?.Body is { } body)
         {
             RelativePlacement(c, owner, out Vector3 offset, out Quaternion turn);
-            var part = new ColliderPart(c, shape, (offset - owner.CenterOfMass).ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
+            var part = TakePart(c, scale, (offset - owner.CenterOfMass).ToJ(), JMatrix.CreateFromQuaternion(turn.ToJ()));
             body.AddShape(part, MassInertiaUpdateMode.Preserve);
             c.Part = part;
             c.BuiltTurn = turn;
@@ -60,8 +59,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var part = new ColliderPart(c, shape, (c.Center * t.LossyScale).ToJ(), JMatrix.Identity);
-            var staticBody = _world.CreateRigidBody();
+            var part = TakePart(c, scale, (c.Center * t.LossyScale).ToJ(), JMatrix.Identity);
+            var staticBody = TakeStaticBody();
             staticBody.AddShape(part);
             staticBody.Position = t.Position.ToJ();
             staticBody.Orientation = t.Rotation.ToJ();
@@ -104,12 +103,13 @@ public sealed partial class PhysicsWorld
         if (c.StaticBody is { } staticBody)
         {
             if (!c.IsTrigger) WakeAround(part.WorldBoundingBox);
-            _world.Remove(staticBody);
+            ReleaseBody(staticBody);
             c.StaticBody = null;
         }
         else if (part.RigidBody is { } body && body.Tag is RigidBody { Body: not null } owner && owner.Body == body)
         {
             body.RemoveShape(part, MassInertiaUpdateMode.Preserve);
+            ReleasePart(part);
             owner.Attached.Remove(c);
             QueueMass(owner);
         }
@@ -236,11 +236,13 @@ public sealed partial class PhysicsWorld
         }
         inertia = total > 0f ? JSymmetricMatrix.Multiply(inertia, mass / total) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass);
         body.SetMassInertia(inertia, mass, false);
-        rb.TurnsFreely = TurnsFreely(rb, shapes);
+        rb.TurnsFreely = TurnsFreely(rb, body);
     }
 
-    static bool TurnsFreely(RigidBody rb, IReadOnlyList<Jitter2.Collision.Shapes.RigidBodyShape> shapes)
+    static bool TurnsFreely(RigidBody rb, JBody body)
     {
+        // The body's list by its own type: through the interface it would be boxed on every call.
+        var shapes = body.Shapes;
         if (shapes.Count == 0) return false;
         for (int i = 0; i < shapes.Count; i++)
         {

@@ -163,7 +163,8 @@ public sealed class RigidBody : Component
     /// <summary>Applies what was set before the body existed, then forgets it.</summary>
     internal void ApplyPending(JBody body)
     {
-        body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion) body.MotionType = motion;
         body.AffectedByGravity = _useGravity && !_isKinematic;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Friction = _friction;

@@ -9,7 +9,7 @@ public static class StoredFile
     /// <summary>A temporary file, flushed to disk, then renamed over the old one, so a crash leaves one or the other.</summary>
     public static void WriteAtomically(string path, Action<Stream> write)
     {
-        string temp = path + ".tmp";
+        string temp = TemporaryOf(path);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             write(stream);
@@ -17,6 +17,9 @@ public static class StoredFile
         }
         File.Move(temp, path, overwrite: true);
     }
+
+    /// <summary>Where a file is written before it is renamed over the old one.</summary>
+    public static string TemporaryOf(string path) => path + ".tmp";
 
     /// <summary>Moves a damaged file to PATH.corrupt; false, with the reason in <paramref name="where"/>, when it must stay.</summary>
     public static bool TrySetAside(string path, out string where)

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -27,15 +29,26 @@ public sealed class StoredSettings
     bool _failing;
     int _flushesUntilRetry;
 
+    // A save writes through one buffer and one writer, kept: saving on a coin makes no garbage.
+    readonly ArrayBufferWriter<byte> _json = new(1024);
+    Utf8JsonWriter? _writer;
+    readonly List<string> _keys = new();
+    readonly QuickFile _quick;
+    readonly string _temp;
+    static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+
     public StoredSettings(string dataDir, Log log)
     {
         DataDir = dataDir;
+        FilePath = Path.Combine(DataDir, FileName);
+        _temp = StoredFile.TemporaryOf(FilePath);
+        _quick = new QuickFile(_temp);
         _log = log;
         Load();
     }
 
     public string DataDir { get; }
-    public string FilePath => Path.Combine(DataDir, FileName);
+    public string FilePath { get; }
 
     /// <summary>
     /// $RANKRUNNER_DATA_DIR, else $XDG_DATA_HOME/rankrunner, else ~/.local/share/rankrunner (on Windows
@@ -110,8 +123,10 @@ public sealed class StoredSettings
         _dirty = false;
         try
         {
-            Directory.CreateDirectory(DataDir);
-            StoredFile.WriteAtomically(FilePath, WriteJson);
+            WriteJson();
+            MemoryMarshal.TryGetArray(_json.WrittenMemory, out ArraySegment<byte> bytes);
+            if (_quick.TryWrite(bytes.Array!, bytes.Count)) File.Move(_temp, FilePath, overwrite: true);
+            else WriteTheOrdinaryWay(bytes);
             if (_failing) _log.Info($"Settings are stored in '{FilePath}' again.");
             _failing = false;
         }
@@ -125,21 +140,37 @@ public sealed class StoredSettings
         }
     }
 
+    /// <summary>Through the runtime's files: it makes the folder, and its error says what stands in the way.</summary>
+    void WriteTheOrdinaryWay(ArraySegment<byte> bytes)
+    {
+        Directory.CreateDirectory(DataDir);
+        StoredFile.WriteAtomically(FilePath, stream => stream.Write(bytes));
+    }
+
     /// <summary>Everything stored, as the file holds it (a recording keeps what a level started from).</summary>
     public string Snapshot()
     {
-        using var stream = new MemoryStream();
-        WriteJson(stream);
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        WriteJson();
+        return Encoding.UTF8.GetString(_json.WrittenSpan);
     }
 
-    void WriteJson(Stream stream)
+    /// <summary>The file's text into the kept buffer: the numbers, then the texts, each by key in ordinal order.</summary>
+    void WriteJson()
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        writer.WriteStartObject();
-        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(k, v);
-        foreach (var (k, v) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(k, v);
-        writer.WriteEndObject();
+        _json.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_json);
+        _writer.WriteStartObject();
+        _keys.Clear();
+        foreach (var key in _ints.Keys) _keys.Add(key);
+        _keys.Sort(Ordinal);
+        for (int i = 0; i < _keys.Count; i++) _writer.WriteNumber(_keys[i], _ints[_keys[i]]);
+        _keys.Clear();
+        foreach (var key in _strings.Keys) _keys.Add(key);
+        _keys.Sort(Ordinal);
+        for (int i = 0; i < _keys.Count; i++) _writer.WriteString(_keys[i], _strings[_keys[i]]);
+        _writer.WriteEndObject();
+        _writer.Flush();
     }
 
     void Load()

@@ -45,7 +45,11 @@ public sealed class UiButton : Component
         IsPressed = true;
         var components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IPointerDownHandler h) Guard(components[i], "press", h.OnPointerDown);
+        {
+            if (components[i] is not IPointerDownHandler h) continue;
+            try { h.OnPointerDown(); }
+            catch (Exception e) { Host.ReportHookFailure(components[i], "press", e); }
+        }
     }
 
     internal void Release()
@@ -54,7 +58,11 @@ public sealed class UiButton : Component
         IsPressed = false;
         var components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is IPointerUpHandler h) Guard(components[i], "release", h.OnPointerUp);
+        {
+            if (components[i] is not IPointerUpHandler h) continue;
+            try { h.OnPointerUp(); }
+            catch (Exception e) { Host.ReportHookFailure(components[i], "release", e); }
+        }
     }
 
     internal void Click()
@@ -73,11 +81,5 @@ public sealed class UiButton : Component
         for (var t = Transform; t is not null; t = t.Parent)
             if (t.SceneObject.GetComponent<UiMenu>() is { } menu) return menu;
         return null;
-    }
-
-    void Guard(Component c, string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Host.ReportHookFailure(c, what, e); }
     }
 }

@@ -89,9 +89,15 @@ public class FallOutGuard : Component
             obj.Transform.Position = start;
             body.Velocity = Vector3.Zero;
         }
-        else
+        else if (obj.Transform.Parent is null)
         {
             Destroy(obj);
+        }
+        else
+        {
+            // A piece of a spawned whole (a dead body's limb) is switched off, not destroyed, so the whole keeps
+            // its shape and goes back to its pool when it goes.
+            obj.SetActive(false);
         }
     }
 

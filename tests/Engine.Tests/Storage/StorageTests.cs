@@ -21,6 +21,40 @@ public class StorageTests
         Assert.False(again.HasKey("SaveLvl"));
     }
 
+    /// <summary>A save in play (a coin picked up) writes the whole file anew and leaves no garbage behind.</summary>
+    [Fact]
+    public void SavingAgain_AllocatesNothing_AndTheFileReadsBack()
+    {
+        using var t = new TestHost();
+        var settings = t.Host.Settings;
+        settings.SetString("InvSave", "{\"ammo\":[0,5],\"open\":[true,false]}");
+        settings.SetString("Language", "ar");
+        settings.SetInt("Coin", 1);
+        settings.Save();
+        // Rounds of saves: garbage made by saving shows in every round, a runtime's one-off (a pool's first use on
+        // another core, under a loaded machine) in one at most.
+        int coin = 1;
+        var rounds = new long[4];
+        for (int round = 0; round < rounds.Length; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 25; i++)
+            {
+                settings.SetInt("Coin", ++coin);
+                settings.FlushIfChanged();
+            }
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(rounds.Count(b => b == 0) >= rounds.Length - 1, "bytes per round of saves: " + string.Join(", ", rounds));
+        var again = new StoredSettings(t.DataDir, new Log());
+        Assert.Equal(coin, again.GetInt("Coin"));
+        Assert.Equal("{\"ammo\":[0,5],\"open\":[true,false]}", again.GetString("InvSave"));
+        Assert.Equal("ar", again.GetString("Language"));
+        Assert.False(File.Exists(settings.FilePath + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(settings.FilePath) & (UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
