@@ -31,21 +31,15 @@ public class StorageTests
         settings.SetString("Language", "ar");
         settings.SetInt("Coin", 1);
         settings.Save();
-        // Rounds of saves: garbage made by saving shows in every round, a runtime's one-off (a pool's first use on
-        // another core, under a loaded machine) in one at most.
         int coin = 1;
-        var rounds = new long[4];
-        for (int round = 0; round < rounds.Length; round++)
+        AllocationRounds.AssertNone(4, () =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 25; i++)
             {
                 settings.SetInt("Coin", ++coin);
                 settings.FlushIfChanged();
             }
-            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(rounds.Count(b => b == 0) >= rounds.Length - 1, "bytes per round of saves: " + string.Join(", ", rounds));
+        });
         var again = new StoredSettings(t.DataDir, new Log());
         Assert.Equal(coin, again.GetInt("Coin"));
         Assert.Equal("{\"ammo\":[0,5],\"open\":[true,false]}", again.GetString("InvSave"));

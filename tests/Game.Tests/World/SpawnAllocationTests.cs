@@ -39,16 +39,7 @@ public class SpawnAllocationTests
             t.Step(TemplatePool.RestFrames + 1);
         }
         for (int i = 0; i < WarmCycles; i++) Cycle();
-        // Counted cycle by cycle: garbage the spawn makes shows in every cycle, a runtime's one-off under a loaded
-        // machine in one at most.
-        var cycles = new long[CountedCycles];
-        for (int i = 0; i < CountedCycles; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Cycle();
-            cycles[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        Assert.True(cycles.Count(b => b == 0) >= CountedCycles - 1, "bytes per cycle: " + string.Join(", ", cycles));
+        AllocationRounds.AssertNone(CountedCycles, Cycle);
     }
 
     /// <summary>The game's content on a floor with a hero who can walk into coins, and nothing else that moves.</summary>
