@@ -4,13 +4,20 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// Keeps agents from standing inside each other. Agents are hashed into a grid of cells as wide as the widest
-/// pair of bodies, so each one is only tested against those in the nine cells around it; each agent is parted
-/// from a few neighbours at most, so a horde piled round the hero costs what its size says and no more.
+/// pair of bodies, so each one is only tested against those in the nine cells around it; each agent looks at a
+/// few dozen others and is parted from a few at most, so a horde piled round the hero costs what its size says
+/// and no more. The passes push copies of the agents' places; each agent walks its whole push over the mesh once.
 /// </summary>
 internal sealed class NavSeparationGrid
 {
     /// <summary>Neighbours one agent is parted from in a pass; a crowd in a pile settles over a few frames.</summary>
     internal const int MaxNeighbours = 8;
+
+    /// <summary>
+    /// Others one agent looks at in a pass, parted or not: a cell in the pile round the hero holds dozens, and
+    /// looking at all of them would cost the square of the pile's size.
+    /// </summary>
+    const int MaxCandidates = 32;
 
     const int Passes = 3;
     const int Buckets = 4096;
@@ -18,8 +25,6 @@ internal sealed class NavSeparationGrid
     readonly int[] _head = new int[Buckets];
     int[] _cell = new int[512], _next = new int[256], _pairs = new int[256];
     NavAgent[] _agent = new NavAgent[256];
-    // Where each agent stands, copied side by side once a pass: the neighbour loop reads these and not the agents,
-    // whose objects lie all over memory.
     float[] _x = new float[256], _y = new float[256], _z = new float[256], _r = new float[256], _pushX = new float[256], _pushZ = new float[256];
     bool[] _moves = new bool[256];
 
@@ -43,18 +48,40 @@ internal sealed class NavSeparationGrid
         {
             var a = agents[i];
             if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
-            _agent[live++] = a;
+            _agent[live] = a;
+            // Where each agent stands, copied side by side once: the passes read these and not the agents,
+            // whose objects lie all over memory.
+            Vector3 s = a.Surface;
+            _x[live] = s.X; _y[live] = s.Y; _z[live] = s.Z; _r[live] = a.Radius;
+            _moves[live] = a.Speed > 0f && !a.IsStopped;
+            live++;
             if (a.Radius > maxRadius) maxRadius = a.Radius;
         }
         if (live >= 2 && maxRadius > 0f)
+        {
             // A pass that parts no one leaves everyone where the next would find them.
+            bool pushed = false;
             for (int pass = 0; pass < Passes; pass++)
-                if (!Pass(mesh, live, 2f * maxRadius, climb)) break;
+            {
+                if (!Pass(live, 2f * maxRadius, climb)) break;
+                pushed = true;
+            }
+            if (pushed)
+                for (int i = 0; i < live; i++)
+                {
+                    var a = _agent[i];
+                    Vector3 from = a.Surface;
+                    if (_x[i] == from.X && _z[i] == from.Z) continue;
+                    a.Node = mesh.Move(a.Node, from, new Vector3(_x[i], from.Y, _z[i]), a.AreaMask, out var end);
+                    a.Surface = end;
+                    a.NeedsWrite = true;
+                }
+        }
         Array.Clear(_agent, 0, live);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    bool Pass(NavMesh mesh, int live, float cell, float climb)
+    bool Pass(int live, float cell, float climb)
     {
         Array.Fill(_head, -1);
         float[] xs = _x, ys = _y, zs = _z, rs = _r, pxs = _pushX, pzs = _pushZ;
@@ -62,12 +89,8 @@ internal sealed class NavSeparationGrid
         int[] cells = _cell, next = _next, pairs = _pairs, head = _head;
         for (int i = 0; i < live; i++)
         {
-            var a = _agent[i];
-            Vector3 s = a.Surface;
-            xs[i] = s.X; ys[i] = s.Y; zs[i] = s.Z; rs[i] = a.Radius;
-            moves[i] = a.Speed > 0f && !a.IsStopped;
             pxs[i] = pzs[i] = 0f;
-            int cx = (int)MathF.Floor(s.X / cell), cz = (int)MathF.Floor(s.Z / cell);
+            int cx = (int)MathF.Floor(xs[i] / cell), cz = (int)MathF.Floor(zs[i] / cell);
             cells[i * 2] = cx;
             cells[i * 2 + 1] = cz;
             pairs[i] = 0;
@@ -80,15 +103,17 @@ internal sealed class NavSeparationGrid
             bool aMoves = moves[i];
             float ax = xs[i], ay = ys[i], az = zs[i], ar = rs[i];
             int cx = cells[i * 2], cz = cells[i * 2 + 1];
-            for (int oz = -1; oz <= 1 && pairs[i] < MaxNeighbours; oz++)
-                for (int ox = -1; ox <= 1 && pairs[i] < MaxNeighbours; ox++)
+            int seen = 0;
+            for (int oz = -1; oz <= 1 && pairs[i] < MaxNeighbours && seen < MaxCandidates; oz++)
+                for (int ox = -1; ox <= 1 && pairs[i] < MaxNeighbours && seen < MaxCandidates; ox++)
                 {
                     int bx = cx + ox, bz = cz + oz;
-                    for (int j = head[Hash(bx, bz)]; j >= 0 && pairs[i] < MaxNeighbours; j = next[j])
+                    for (int j = head[Hash(bx, bz)]; j >= 0 && pairs[i] < MaxNeighbours && seen < MaxCandidates; j = next[j])
                     {
                         // Each pair once: a bucket lists its agents from the last added down, so the rest are all
                         // pairs already met.
                         if (j <= i) break;
+                        seen++;
                         // Only agents truly in that cell (buckets are shared by hashing).
                         if (pairs[j] >= MaxNeighbours || cells[j * 2] != bx || cells[j * 2 + 1] != bz) continue;
                         float dx = xs[j] - ax, dz = zs[j] - az;
@@ -122,10 +147,8 @@ internal sealed class NavSeparationGrid
         {
             if (pxs[i] == 0f && pzs[i] == 0f) continue;
             pushed = true;
-            var a = _agent[i];
-            a.Node = mesh.Move(a.Node, a.Surface, a.Surface + new Vector3(pxs[i], 0f, pzs[i]), a.AreaMask, out var end);
-            a.Surface = end;
-            a.NeedsWrite = true;
+            xs[i] += pxs[i];
+            zs[i] += pzs[i];
         }
         return pushed;
     }
