@@ -22,10 +22,20 @@ internal sealed class NavSeparationGrid
     const int Passes = 3;
     const int Buckets = 4096;
 
+    /// <summary>
+    /// What the neighbour loop reads of one agent, side by side in one cache line: in a crowd of thousands the
+    /// loop jumps between agents, and separate arrays would cost a line each.
+    /// </summary>
+    struct Body
+    {
+        public float X, Y, Z, R;
+        public int Cx, Cz, Next, Pairs;
+    }
+
     readonly int[] _head = new int[Buckets];
-    int[] _cell = new int[512], _next = new int[256], _pairs = new int[256];
+    Body[] _body = new Body[256];
     NavAgent[] _agent = new NavAgent[256];
-    float[] _x = new float[256], _y = new float[256], _z = new float[256], _r = new float[256], _pushX = new float[256], _pushZ = new float[256];
+    float[] _pushX = new float[256], _pushZ = new float[256];
     bool[] _moves = new bool[256];
 
     /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
@@ -35,13 +45,11 @@ internal sealed class NavSeparationGrid
         if (_agent.Length < count)
         {
             int n = Math.Max(count, _agent.Length * 2);
-            Array.Resize(ref _cell, n * 2);
-            Array.Resize(ref _next, n);
-            Array.Resize(ref _pairs, n);
+            Array.Resize(ref _body, n);
             Array.Resize(ref _agent, n);
-            Array.Resize(ref _x, n); Array.Resize(ref _y, n); Array.Resize(ref _z, n); Array.Resize(ref _r, n);
             Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n); Array.Resize(ref _moves, n);
         }
+        var bodies = _body;
         float maxRadius = 0f;
         int live = 0;
         for (int i = 0; i < count; i++)
@@ -49,10 +57,10 @@ internal sealed class NavSeparationGrid
             var a = agents[i];
             if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
             _agent[live] = a;
-            // Where each agent stands, copied side by side once: the passes read these and not the agents,
-            // whose objects lie all over memory.
+            // Copied once: the passes read these and not the agents, whose objects lie all over memory.
             Vector3 s = a.Surface;
-            _x[live] = s.X; _y[live] = s.Y; _z[live] = s.Z; _r[live] = a.Radius;
+            ref var b = ref bodies[live];
+            b.X = s.X; b.Y = s.Y; b.Z = s.Z; b.R = a.Radius;
             _moves[live] = a.Speed > 0f && !a.IsStopped;
             live++;
             if (a.Radius > maxRadius) maxRadius = a.Radius;
@@ -71,8 +79,8 @@ internal sealed class NavSeparationGrid
                 {
                     var a = _agent[i];
                     Vector3 from = a.Surface;
-                    if (_x[i] == from.X && _z[i] == from.Z) continue;
-                    a.Node = mesh.Move(a.Node, from, new Vector3(_x[i], from.Y, _z[i]), a.AreaMask, out var end);
+                    if (bodies[i].X == from.X && bodies[i].Z == from.Z) continue;
+                    a.Node = mesh.Move(a.Node, from, new Vector3(bodies[i].X, from.Y, bodies[i].Z), a.AreaMask, out var end);
                     a.Surface = end;
                     a.NeedsWrite = true;
                 }
@@ -84,46 +92,50 @@ internal sealed class NavSeparationGrid
     bool Pass(int live, float cell, float climb)
     {
         Array.Fill(_head, -1);
-        float[] xs = _x, ys = _y, zs = _z, rs = _r, pxs = _pushX, pzs = _pushZ;
+        var bodies = _body;
+        float[] pxs = _pushX, pzs = _pushZ;
         bool[] moves = _moves;
-        int[] cells = _cell, next = _next, pairs = _pairs, head = _head;
+        int[] head = _head;
         for (int i = 0; i < live; i++)
         {
             pxs[i] = pzs[i] = 0f;
-            int cx = (int)MathF.Floor(xs[i] / cell), cz = (int)MathF.Floor(zs[i] / cell);
-            cells[i * 2] = cx;
-            cells[i * 2 + 1] = cz;
-            pairs[i] = 0;
+            ref var b = ref bodies[i];
+            int cx = (int)MathF.Floor(b.X / cell), cz = (int)MathF.Floor(b.Z / cell);
+            b.Cx = cx;
+            b.Cz = cz;
+            b.Pairs = 0;
             int h = Hash(cx, cz);
-            next[i] = head[h];
+            b.Next = head[h];
             head[h] = i;
         }
         for (int i = 0; i < live; i++)
         {
+            ref var a = ref bodies[i];
             bool aMoves = moves[i];
-            float ax = xs[i], ay = ys[i], az = zs[i], ar = rs[i];
-            int cx = cells[i * 2], cz = cells[i * 2 + 1];
+            float ax = a.X, ay = a.Y, az = a.Z, ar = a.R;
+            int cx = a.Cx, cz = a.Cz;
             int seen = 0;
-            for (int oz = -1; oz <= 1 && pairs[i] < MaxNeighbours && seen < MaxCandidates; oz++)
-                for (int ox = -1; ox <= 1 && pairs[i] < MaxNeighbours && seen < MaxCandidates; ox++)
+            for (int oz = -1; oz <= 1 && a.Pairs < MaxNeighbours && seen < MaxCandidates; oz++)
+                for (int ox = -1; ox <= 1 && a.Pairs < MaxNeighbours && seen < MaxCandidates; ox++)
                 {
                     int bx = cx + ox, bz = cz + oz;
-                    for (int j = head[Hash(bx, bz)]; j >= 0 && pairs[i] < MaxNeighbours && seen < MaxCandidates; j = next[j])
+                    for (int j = head[Hash(bx, bz)]; j >= 0 && a.Pairs < MaxNeighbours && seen < MaxCandidates; j = bodies[j].Next)
                     {
                         // Each pair once: a bucket lists its agents from the last added down, so the rest are all
                         // pairs already met.
                         if (j <= i) break;
                         seen++;
+                        ref var b = ref bodies[j];
                         // Only agents truly in that cell (buckets are shared by hashing).
-                        if (pairs[j] >= MaxNeighbours || cells[j * 2] != bx || cells[j * 2 + 1] != bz) continue;
-                        float dx = xs[j] - ax, dz = zs[j] - az;
-                        float reach = ar + rs[j];
+                        if (b.Pairs >= MaxNeighbours || b.Cx != bx || b.Cz != bz) continue;
+                        float dx = b.X - ax, dz = b.Z - az;
+                        float reach = ar + b.R;
                         float d2 = dx * dx + dz * dz;
-                        if (d2 >= reach * reach || MathF.Abs(ys[j] - ay) > climb) continue;
+                        if (d2 >= reach * reach || MathF.Abs(b.Y - ay) > climb) continue;
                         bool bMoves = moves[j];
                         if (!aMoves && !bMoves) continue;
-                        pairs[i]++;
-                        pairs[j]++;
+                        a.Pairs++;
+                        b.Pairs++;
                         float d = MathF.Sqrt(d2);
                         float dirX, dirZ;
                         if (d < 1e-4f)
@@ -147,8 +159,8 @@ internal sealed class NavSeparationGrid
         {
             if (pxs[i] == 0f && pzs[i] == 0f) continue;
             pushed = true;
-            xs[i] += pxs[i];
-            zs[i] += pzs[i];
+            bodies[i].X += pxs[i];
+            bodies[i].Z += pzs[i];
         }
         return pushed;
     }
