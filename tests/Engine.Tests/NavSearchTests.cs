@@ -152,6 +152,44 @@ public class NavSearchTests
     }
 
     [Fact]
+    public void AHordeGivenItsFirstDestinationsAtOnce_PlansOverAFewFrames()
+    {
+        using var t = new TestHost();
+        BoxField(t, 7, 60, 40);
+        NavLevel.Block(t, "Wall", -15, 3, 15, 3.5f, 2f);
+        NavLevel.Bake(t);
+        var nav = t.Host.Navigation;
+        var agents = new List<NavAgent>();
+        var rng = new Random(9);
+        while (agents.Count < 200)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 36 - 18, 0, 6 + (float)rng.NextDouble() * 12);
+            if (!nav.SamplePosition(p, 0.1f, 1, out var hit) || hit.Position.Y > 0.01f) continue;
+            agents.Add(NavLevel.Agent(t, "Agent" + agents.Count, hit.Position, stopping: 0.5f));
+        }
+        // The budget of rectangles is ample: only the count of searches holds the horde back.
+        int searched = 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var goal = new Vector3(-17 + (i % 30) * 1.1f, 0, -17 + (i / 30) * 0.3f);
+            nav.SamplePosition(goal, 3f, 1, out var g);
+            Assert.True(agents[i].SetDestination(g.Position));
+            if (!agents[i].PlanPending) searched++;
+        }
+        Assert.InRange(searched, 1, 64);
+        for (int f = 0; f < 30; f++)
+        {
+            t.Step();
+            Assert.True(nav.LastFrame.Searches - nav.LastFrame.Deferred <= 64, $"frame {f} ran {nav.LastFrame.Searches - nav.LastFrame.Deferred} searches");
+        }
+        foreach (var a in agents)
+        {
+            Assert.Equal(NavPathStatus.Complete, a.PathStatus);
+            Assert.False(a.PlanPending);
+        }
+    }
+
+    [Fact]
     public void Bake_LeavesOutWhatLiesBeyondItsReach_WithAWarning()
     {
         using var t = new TestHost();

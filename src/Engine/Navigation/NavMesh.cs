@@ -35,6 +35,8 @@ public sealed class NavMesh
         Links = links;
         Region = region;
         Version = version;
+        _plane = new Plane[y.Length];
+        for (int n = 0; n < y.Length; n++) _plane[n] = new Plane { Y = y[n], SlopeX = slopeX[n], SlopeZ = slopeZ[n], CenterX = CenterX(n), CenterZ = CenterZ(n) };
         for (int i = 0; i < region.Length; i++) IslandCount = Math.Max(IslandCount, region[i] + 1);
         Rects = NavRects.Build(this);
     }
@@ -132,8 +134,22 @@ public sealed class NavMesh
     internal Vector3 Center(int node) => CellCenter(node);
 
     /// <summary>Height of the node's floor at a point of its column.</summary>
-    internal float HeightAt(int node, float x, float z) =>
-        Y[node] + SlopeX[node] * (x - CenterX(node)) + SlopeZ[node] * (z - CenterZ(node));
+    internal float HeightAt(int node, float x, float z)
+    {
+        ref readonly var f = ref _plane[node];
+        return f.Y + f.SlopeX * (x - f.CenterX) + f.SlopeZ * (z - f.CenterZ);
+    }
+
+    /// <summary>
+    /// A floor's plane and centre side by side: an agent's height is read wherever it walks, and from separate
+    /// arrays (and its column's division) each read would cost four cache lines rather than one.
+    /// </summary>
+    struct Plane
+    {
+        public float Y, SlopeX, SlopeZ, CenterX, CenterZ;
+    }
+
+    readonly Plane[] _plane;
 
     internal Vector3 OnFloor(int node, float x, float z) => new(x, HeightAt(node, x, z), z);
 

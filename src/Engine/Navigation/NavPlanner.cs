@@ -18,6 +18,7 @@ internal sealed class NavPlanner
     const int IslandSlots = 32;
     const int ReserveSearch = 48, ReservePerFrame = 384;
     const float StraightReach = 20f;
+    const int SearchesPerFrame = 64;
 
     readonly NavigationSystem _system;
     readonly List<int> _corridor = new(256), _portals = new(256);
@@ -29,7 +30,7 @@ internal sealed class NavPlanner
     NavMesh _mesh = NavMesh.Empty(0);
     NavPathfinder _finder;
     int _recentCursor, _islandCursor;
-    int _budget, _reserve;
+    int _budget, _reserve, _searchesLeft;
     int _goalCacheVersion = -1, _goalCacheMask, _goalCacheCell;
     Vector3 _goalCacheTarget, _goalCachePoint;
 
@@ -66,11 +67,12 @@ internal sealed class NavPlanner
     {
         _budget = Math.Min(cap, 128 + PerAgent * agents);
         _reserve = ReservePerFrame;
+        _searchesLeft = SearchesPerFrame;
     }
 
     const int PerAgent = 24;
 
-    public bool CanSearch => _budget > 0 || _reserve > 0;
+    public bool CanSearch => _searchesLeft > 0 && (_budget > 0 || _reserve > 0);
 
     /// <summary>An agent joined during the frame: its share of the budget comes with it.</summary>
     public void AgentAdded(int cap) => _budget = Math.Min(cap, _budget + PerAgent);
@@ -207,12 +209,15 @@ internal sealed class NavPlanner
         // the hero is not kept waiting behind a map that is growing toward the far side of the level.
         bool fromReserve = counted && _budget <= 0;
         int budget = !counted ? int.MaxValue : fromReserve ? Math.Min(ReserveSearch, _reserve) : _budget;
-        if (budget <= 0)
+        // Straightening a corridor costs a few microseconds whatever its length, so the frame's count of
+        // searches is capped too: a whole horde given its first destination at once plans over a few frames.
+        if (budget <= 0 || (counted && _searchesLeft <= 0))
         {
             stats.Deferred++;
             return false;
         }
         int initial = budget;
+        if (counted) _searchesLeft--;
         NavGoalMap? map = null;
         bool via = false;
         if (agent is not null)

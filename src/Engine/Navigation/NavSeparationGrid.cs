@@ -4,23 +4,38 @@ namespace Rankrunner.Engine;
 
 /// <summary>
 /// Keeps agents from standing inside each other. Agents are hashed into a grid of cells as wide as the widest
-/// pair of bodies, so each one is only tested against those in the nine cells around it; each agent is parted
-/// from a few neighbours at most, so a horde piled round the hero costs what its size says and no more.
+/// pair of bodies, so each one is only tested against those in the nine cells around it; each agent looks at a
+/// few dozen others and is parted from a few at most, so a horde piled round the hero costs what its size says
+/// and no more. The passes push copies of the agents' places; each agent walks its whole push over the mesh once.
 /// </summary>
 internal sealed class NavSeparationGrid
 {
     /// <summary>Neighbours one agent is parted from in a pass; a crowd in a pile settles over a few frames.</summary>
     internal const int MaxNeighbours = 8;
 
+    /// <summary>
+    /// Others one agent looks at in a pass, parted or not: a cell in the pile round the hero holds dozens, and
+    /// looking at all of them would cost the square of the pile's size.
+    /// </summary>
+    const int MaxCandidates = 32;
+
     const int Passes = 3;
     const int Buckets = 4096;
 
+    /// <summary>
+    /// What the neighbour loop reads of one agent, side by side in one cache line: in a crowd of thousands the
+    /// loop jumps between agents, and separate arrays would cost a line each.
+    /// </summary>
+    struct Body
+    {
+        public float X, Y, Z, R;
+        public int Cx, Cz, Next, Pairs;
+    }
+
     readonly int[] _head = new int[Buckets];
-    int[] _cell = new int[512], _next = new int[256], _pairs = new int[256];
+    Body[] _body = new Body[256];
     NavAgent[] _agent = new NavAgent[256];
-    // Where each agent stands, copied side by side once a pass: the neighbour loop reads these and not the agents,
-    // whose objects lie all over memory.
-    float[] _x = new float[256], _y = new float[256], _z = new float[256], _r = new float[256], _pushX = new float[256], _pushZ = new float[256];
+    float[] _pushX = new float[256], _pushZ = new float[256];
     bool[] _moves = new bool[256];
 
     /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
@@ -30,75 +45,97 @@ internal sealed class NavSeparationGrid
         if (_agent.Length < count)
         {
             int n = Math.Max(count, _agent.Length * 2);
-            Array.Resize(ref _cell, n * 2);
-            Array.Resize(ref _next, n);
-            Array.Resize(ref _pairs, n);
+            Array.Resize(ref _body, n);
             Array.Resize(ref _agent, n);
-            Array.Resize(ref _x, n); Array.Resize(ref _y, n); Array.Resize(ref _z, n); Array.Resize(ref _r, n);
             Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n); Array.Resize(ref _moves, n);
         }
+        var bodies = _body;
         float maxRadius = 0f;
         int live = 0;
         for (int i = 0; i < count; i++)
         {
             var a = agents[i];
             if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
-            _agent[live++] = a;
+            _agent[live] = a;
+            // Copied once: the passes read these and not the agents, whose objects lie all over memory.
+            Vector3 s = a.Surface;
+            ref var b = ref bodies[live];
+            b.X = s.X; b.Y = s.Y; b.Z = s.Z; b.R = a.Radius;
+            _moves[live] = a.Speed > 0f && !a.IsStopped;
+            live++;
             if (a.Radius > maxRadius) maxRadius = a.Radius;
         }
         if (live >= 2 && maxRadius > 0f)
+        {
             // A pass that parts no one leaves everyone where the next would find them.
+            bool pushed = false;
             for (int pass = 0; pass < Passes; pass++)
-                if (!Pass(mesh, live, 2f * maxRadius, climb)) break;
+            {
+                if (!Pass(live, 2f * maxRadius, climb)) break;
+                pushed = true;
+            }
+            if (pushed)
+                for (int i = 0; i < live; i++)
+                {
+                    var a = _agent[i];
+                    Vector3 from = a.Surface;
+                    if (bodies[i].X == from.X && bodies[i].Z == from.Z) continue;
+                    a.Node = mesh.Move(a.Node, from, new Vector3(bodies[i].X, from.Y, bodies[i].Z), a.AreaMask, out var end);
+                    a.Surface = end;
+                    a.NeedsWrite = true;
+                }
+        }
         Array.Clear(_agent, 0, live);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    bool Pass(NavMesh mesh, int live, float cell, float climb)
+    bool Pass(int live, float cell, float climb)
     {
         Array.Fill(_head, -1);
-        float[] xs = _x, ys = _y, zs = _z, rs = _r, pxs = _pushX, pzs = _pushZ;
+        var bodies = _body;
+        float[] pxs = _pushX, pzs = _pushZ;
         bool[] moves = _moves;
-        int[] cells = _cell, next = _next, pairs = _pairs, head = _head;
+        int[] head = _head;
         for (int i = 0; i < live; i++)
         {
-            var a = _agent[i];
-            Vector3 s = a.Surface;
-            xs[i] = s.X; ys[i] = s.Y; zs[i] = s.Z; rs[i] = a.Radius;
-            moves[i] = a.Speed > 0f && !a.IsStopped;
             pxs[i] = pzs[i] = 0f;
-            int cx = (int)MathF.Floor(s.X / cell), cz = (int)MathF.Floor(s.Z / cell);
-            cells[i * 2] = cx;
-            cells[i * 2 + 1] = cz;
-            pairs[i] = 0;
+            ref var b = ref bodies[i];
+            int cx = (int)MathF.Floor(b.X / cell), cz = (int)MathF.Floor(b.Z / cell);
+            b.Cx = cx;
+            b.Cz = cz;
+            b.Pairs = 0;
             int h = Hash(cx, cz);
-            next[i] = head[h];
+            b.Next = head[h];
             head[h] = i;
         }
         for (int i = 0; i < live; i++)
         {
+            ref var a = ref bodies[i];
             bool aMoves = moves[i];
-            float ax = xs[i], ay = ys[i], az = zs[i], ar = rs[i];
-            int cx = cells[i * 2], cz = cells[i * 2 + 1];
-            for (int oz = -1; oz <= 1 && pairs[i] < MaxNeighbours; oz++)
-                for (int ox = -1; ox <= 1 && pairs[i] < MaxNeighbours; ox++)
+            float ax = a.X, ay = a.Y, az = a.Z, ar = a.R;
+            int cx = a.Cx, cz = a.Cz;
+            int seen = 0;
+            for (int oz = -1; oz <= 1 && a.Pairs < MaxNeighbours && seen < MaxCandidates; oz++)
+                for (int ox = -1; ox <= 1 && a.Pairs < MaxNeighbours && seen < MaxCandidates; ox++)
                 {
                     int bx = cx + ox, bz = cz + oz;
-                    for (int j = head[Hash(bx, bz)]; j >= 0 && pairs[i] < MaxNeighbours; j = next[j])
+                    for (int j = head[Hash(bx, bz)]; j >= 0 && a.Pairs < MaxNeighbours && seen < MaxCandidates; j = bodies[j].Next)
                     {
                         // Each pair once: a bucket lists its agents from the last added down, so the rest are all
                         // pairs already met.
                         if (j <= i) break;
+                        seen++;
+                        ref var b = ref bodies[j];
                         // Only agents truly in that cell (buckets are shared by hashing).
-                        if (pairs[j] >= MaxNeighbours || cells[j * 2] != bx || cells[j * 2 + 1] != bz) continue;
-                        float dx = xs[j] - ax, dz = zs[j] - az;
-                        float reach = ar + rs[j];
+                        if (b.Pairs >= MaxNeighbours || b.Cx != bx || b.Cz != bz) continue;
+                        float dx = b.X - ax, dz = b.Z - az;
+                        float reach = ar + b.R;
                         float d2 = dx * dx + dz * dz;
-                        if (d2 >= reach * reach || MathF.Abs(ys[j] - ay) > climb) continue;
+                        if (d2 >= reach * reach || MathF.Abs(b.Y - ay) > climb) continue;
                         bool bMoves = moves[j];
                         if (!aMoves && !bMoves) continue;
-                        pairs[i]++;
-                        pairs[j]++;
+                        a.Pairs++;
+                        b.Pairs++;
                         float d = MathF.Sqrt(d2);
                         float dirX, dirZ;
                         if (d < 1e-4f)
@@ -122,10 +159,8 @@ internal sealed class NavSeparationGrid
         {
             if (pxs[i] == 0f && pzs[i] == 0f) continue;
             pushed = true;
-            var a = _agent[i];
-            a.Node = mesh.Move(a.Node, a.Surface, a.Surface + new Vector3(pxs[i], 0f, pzs[i]), a.AreaMask, out var end);
-            a.Surface = end;
-            a.NeedsWrite = true;
+            bodies[i].X += pxs[i];
+            bodies[i].Z += pzs[i];
         }
         return pushed;
     }
