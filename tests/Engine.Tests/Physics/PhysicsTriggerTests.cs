@@ -123,15 +123,22 @@ public class PhysicsTriggerTests
         Assert.Equal(0, t.Host.Physics.TriggerPairCount);
     }
 
-    [Fact]
-    public void DestroyedVisitor_ExitArrivesAtTheEndOfTheSameFrame()
+    /// <summary>A kinematic box inside a trigger volume, its enter already heard by the volume's log.</summary>
+    static (TriggerLog Log, BoxCollider Visitor) VisitorInsideVolume(TestHost t)
     {
-        using var t = new TestHost();
         var volume = Box(t, "Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         var log = volume.SceneObject.AddComponent<TriggerLog>();
         var visitor = Box(t, "Visitor", Vector3.Zero, Vector3.One);
         Body(visitor.SceneObject, kinematic: true);
         StepPhysics(t);
+        return (log, visitor);
+    }
+
+    [Fact]
+    public void DestroyedVisitor_ExitArrivesAtTheEndOfTheSameFrame()
+    {
+        using var t = new TestHost();
+        var (log, visitor) = VisitorInsideVolume(t);
 
         t.Host.Destroy(visitor.SceneObject);
         t.Host.Frame(0f); // no physics step this frame: the exit comes from the end of the frame
@@ -143,11 +150,7 @@ public class PhysicsTriggerTests
     public void ReenabledCollider_EntersAgain()
     {
         using var t = new TestHost();
-        var volume = Box(t, "Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
-        var log = volume.SceneObject.AddComponent<TriggerLog>();
-        var visitor = Box(t, "Visitor", Vector3.Zero, Vector3.One);
-        Body(visitor.SceneObject, kinematic: true);
-        StepPhysics(t);
+        var (log, visitor) = VisitorInsideVolume(t);
         visitor.Enabled = false;
         t.Step(5);
         visitor.Enabled = true;

@@ -18,6 +18,23 @@ public class WorldContentTests
     static SceneObject Spawn(TestHost t, string template, Vector3 at = default) =>
         t.Host.Instantiate(t.Host.Content.Templates[template], at, Quaternion.Identity);
 
+    /// <summary>The on-screen stick the hero reads, which a test pushes with <c>Axes</c>.</summary>
+    static void Stick(TestHost t)
+    {
+        var stick = t.Create("Stick");
+        stick.Tag = "Joystick";
+        stick.AddComponent<Joystick>();
+    }
+
+    /// <summary>The stick, and a 50 m floor with its top at height 0.</summary>
+    static void StickAndGround(TestHost t)
+    {
+        Stick(t);
+        var ground = t.Create("Ground");
+        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+    }
+
     /// <summary>A kinematic body tagged like the hero or an enemy, standing at a place.</summary>
     static SceneObject Walker(TestHost t, string name, string tag, Vector3 at)
     {
@@ -253,12 +270,7 @@ public class WorldContentTests
     public void Cheese_PushedByTheRunningHeroIntoTheRatTrap_ArmsIt()
     {
         using var t = Host();
-        var stick = t.Create("Stick");
-        stick.Tag = "Joystick";
-        stick.AddComponent<Joystick>();
-        var ground = t.Create("Ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        StickAndGround(t);
         var trap = Spawn(t, "RatTrap");
         var cheese = Spawn(t, "Cheese", new Vector3(0, 0, 2.5f));
         Spawn(t, "Hero", new Vector3(0, 0, 4.5f));
@@ -368,9 +380,7 @@ public class WorldContentTests
     public void Ladder_LiftsTheHeroWhileTheStickIsPushed()
     {
         using var t = Host();
-        var stick = t.Create("Stick");
-        stick.Tag = "Joystick";
-        stick.AddComponent<Joystick>();
+        Stick(t);
         Spawn(t, "Ladder");
         var hero = Walker(t, "Hero", "Player", new Vector3(0, 0.1f, 0));
         t.Step(5);
@@ -386,12 +396,7 @@ public class WorldContentTests
     public void RunningHero_ClimbsTheLadderAgainstItsBoard_AndGetsOverTheTop()
     {
         using var t = Host();
-        var stick = t.Create("Stick");
-        stick.Tag = "Joystick";
-        stick.AddComponent<Joystick>();
-        var ground = t.Create("Ground");
-        ground.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        StickAndGround(t);
         var hero = Spawn(t, "Hero", new Vector3(0, 0, -3));
         Spawn(t, "Ladder");
         t.Step(30);
