@@ -112,23 +112,34 @@ public class NavSearchTests
         Assert.InRange(NavLevel.FlatDistanceToBox(end, 6, 6, 9, 9), 0.35f, 1f);
     }
 
-    [Fact]
-    public void FirstSearches_ShareTheFrameBudget_AndWalkStraightOnWhileTheyWait()
+    /// <summary>
+    /// Agents on the floor of a box field, all in front of a long wall across it, placed after the bake and after
+    /// the search budget is set (when given).
+    /// </summary>
+    static List<NavAgent> AgentsBeforeAWall(TestHost t, int count, int seed, int? searchBudget = null)
     {
-        using var t = new TestHost();
         BoxField(t, 7, 60, 40);
         NavLevel.Block(t, "Wall", -15, 3, 15, 3.5f, 2f);
         NavLevel.Bake(t);
         var nav = t.Host.Navigation;
-        nav.SearchBudgetPerFrame = 40;
+        if (searchBudget is { } budget) nav.SearchBudgetPerFrame = budget;
         var agents = new List<NavAgent>();
-        var rng = new Random(4);
-        while (agents.Count < 30)
+        var rng = new Random(seed);
+        while (agents.Count < count)
         {
             var p = new Vector3((float)rng.NextDouble() * 36 - 18, 0, 6 + (float)rng.NextDouble() * 12);
             if (!nav.SamplePosition(p, 0.1f, 1, out var hit) || hit.Position.Y > 0.01f) continue;
             agents.Add(NavLevel.Agent(t, "Agent" + agents.Count, hit.Position, stopping: 0.5f));
         }
+        return agents;
+    }
+
+    [Fact]
+    public void FirstSearches_ShareTheFrameBudget_AndWalkStraightOnWhileTheyWait()
+    {
+        using var t = new TestHost();
+        var nav = t.Host.Navigation;
+        var agents = AgentsBeforeAWall(t, 30, seed: 4, searchBudget: 40);
         // Each agent is sent to its own point across the wall, so no two can share a distance map.
         for (int i = 0; i < agents.Count; i++)
         {
@@ -155,18 +166,8 @@ public class NavSearchTests
     public void AHordeGivenItsFirstDestinationsAtOnce_PlansOverAFewFrames()
     {
         using var t = new TestHost();
-        BoxField(t, 7, 60, 40);
-        NavLevel.Block(t, "Wall", -15, 3, 15, 3.5f, 2f);
-        NavLevel.Bake(t);
         var nav = t.Host.Navigation;
-        var agents = new List<NavAgent>();
-        var rng = new Random(9);
-        while (agents.Count < 200)
-        {
-            var p = new Vector3((float)rng.NextDouble() * 36 - 18, 0, 6 + (float)rng.NextDouble() * 12);
-            if (!nav.SamplePosition(p, 0.1f, 1, out var hit) || hit.Position.Y > 0.01f) continue;
-            agents.Add(NavLevel.Agent(t, "Agent" + agents.Count, hit.Position, stopping: 0.5f));
-        }
+        var agents = AgentsBeforeAWall(t, 200, seed: 9);
         // The budget of rectangles is ample: only the count of searches holds the horde back.
         int searched = 0;
         for (int i = 0; i < agents.Count; i++)
