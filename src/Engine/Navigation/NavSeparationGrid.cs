@@ -38,17 +38,21 @@ internal sealed class NavSeparationGrid
     float[] _pushX = new float[256], _pushZ = new float[256];
     bool[] _moves = new bool[256];
 
+    /// <summary>Room for this many agents; grown as agents join, so the first frame of a crowd allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (_agent.Length >= count) return;
+        int n = Math.Max(count, _agent.Length * 2);
+        Array.Resize(ref _body, n);
+        Array.Resize(ref _agent, n);
+        Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n); Array.Resize(ref _moves, n);
+    }
+
     /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Separate(NavMesh mesh, List<NavAgent> agents, int count, float climb)
     {
-        if (_agent.Length < count)
-        {
-            int n = Math.Max(count, _agent.Length * 2);
-            Array.Resize(ref _body, n);
-            Array.Resize(ref _agent, n);
-            Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n); Array.Resize(ref _moves, n);
-        }
+        Reserve(count);
         var bodies = _body;
         float maxRadius = 0f;
         int live = 0;

@@ -65,8 +65,13 @@ public sealed class NavigationSystem
         _planner.Use(_mesh);
         _mover.Use(_mesh);
         WarmOnce(_mesh);
+        // The agents already there stand on the new mesh from now, at load, not in the first frame they move in.
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].Resnap = true;
+            if (_mesh.CellCount > 0) _mover.EnsureOnMesh(_agents[i]);
+        }
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
     }
 
     static int _compiling;
@@ -170,6 +175,10 @@ public sealed class NavigationSystem
         if (agent.Id == 0) agent.Id = _nextAgentId++;
         _agents.Add(agent);
         _planner.AgentAdded(SearchBudgetPerFrame);
+        _mover.Reserve(_agents.Count);
+        // Snapped onto the mesh as it appears (a spawn pays for its own), not all at once in the first frame
+        // a crowd moves in; one moved before it walks is snapped again where it then stands.
+        if (_mesh.CellCount > 0) _mover.EnsureOnMesh(agent);
     }
 
     internal void Unregister(NavAgent agent)
