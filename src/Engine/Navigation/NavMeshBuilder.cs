@@ -30,6 +30,7 @@ internal sealed class NavMeshBuilder
     }
 
     int[] _head = Array.Empty<int>();
+    bool[] _insideX = new bool[256];
     Span[] _spans = Array.Empty<Span>();
     int _spanCount;
 
@@ -132,11 +133,39 @@ internal sealed class NavMeshBuilder
     {
         CoveredColumns(shape, out int x0, out int x1, out int z0, out int z1);
         float half = _cs * 0.5f;
+        // An upright box (a floor, a wall, a crate) meets every line through its inside in one span: its sides
+        // are tested per column and per row, and the span taken once, instead of a line through each cell.
+        bool upright = shape.IsUpright && x1 >= x0 && z1 >= z0;
+        bool[]? insideX = null;
+        float uBottom = 0f, uTop = 0f;
+        Vector3 uNormal = Vector3.UnitY;
+        bool uHit = false;
+        if (upright)
+        {
+            if (_insideX.Length < x1 - x0 + 1) _insideX = new bool[Math.Max(x1 - x0 + 1, _insideX.Length * 2)];
+            insideX = _insideX;
+            int ix = -1;
+            for (int x = x0; x <= x1; x++)
+            {
+                insideX[x - x0] = shape.InsideX(_ox + (x + 0.5f) * _cs);
+                if (insideX[x - x0] && ix < 0) ix = x;
+            }
+            for (int z = z0; z <= z1 && ix >= 0 && !uHit; z++)
+            {
+                float cz = _oz + (z + 0.5f) * _cs;
+                if (shape.InsideZ(cz)) uHit = shape.Span(_ox + (ix + 0.5f) * _cs, cz, out uBottom, out uTop, out uNormal);
+            }
+        }
         for (int z = z0; z <= z1; z++)
+        {
+            bool rowInside = upright && uHit && shape.InsideZ(_oz + (z + 0.5f) * _cs);
             for (int x = x0; x <= x1; x++)
             {
                 float cx = _ox + (x + 0.5f) * _cs, cz = _oz + (z + 0.5f) * _cs;
-                if (!shape.Span(cx, cz, out float bottom, out float top, out Vector3 n))
+                float bottom, top;
+                Vector3 n;
+                if (rowInside && insideX![x - x0]) { bottom = uBottom; top = uTop; n = uNormal; }
+                else if (!shape.Span(cx, cz, out bottom, out top, out n))
                 {
                     // The centre line misses: the shape may still cross the cell (a thin wall, the rim of a box).
                     Vector2 q = shape.OutlinePoint(cx, cz);
@@ -148,6 +177,7 @@ internal sealed class NavMeshBuilder
                 float ny = MathF.Max(n.Y, 1e-3f);
                 AddSpan(z * _w + x, bottom, top, -n.X / ny, -n.Z / ny, area);
             }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
