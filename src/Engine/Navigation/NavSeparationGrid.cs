@@ -64,9 +64,11 @@ internal sealed class NavSeparationGrid
         {
             var a = agents[i];
             if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
-            _agent[live] = a;
             // Copied once: the passes read these and not the agents, whose objects lie all over memory.
             Vector3 s = a.Surface;
+            // A place that is not a number would spoil the crowd's extent, and with it everyone's cells.
+            if (!float.IsFinite(s.X) || !float.IsFinite(s.Z)) continue;
+            _agent[live] = a;
             ref var b = ref bodies[live];
             b.X = s.X; b.Y = s.Y; b.Z = s.Z; b.R = a.Radius;
             b.Slot = live;
