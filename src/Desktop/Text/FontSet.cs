@@ -79,7 +79,7 @@ public sealed unsafe class FontSet : IGlyphWidths, IDisposable
     public bool IsFallback => !_owned;
 
     /// <summary>Whether every character of the text has a glyph here (a title face lacks Arabic, for one).</summary>
-    public bool Covers(string text)
+    public bool Covers(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 0x20 && !_advance.ContainsKey(rune.Value)) return false;

@@ -17,7 +17,9 @@ public sealed class TextBlock
     char[] _shaped = new char[32];
     char[] _visual = new char[32];
 
-    public string Source { get; private set; } = "";
+    char[] _source = new char[16];
+    int _sourceLength;
+
     public float Size { get; private set; } = -1f;
     public float WrapWidth { get; private set; } = -1f;
 
@@ -44,13 +46,15 @@ public sealed class TextBlock
     }
 
     /// <summary>Laid out for this text (by its letters: a label made anew with the same text is not built again).</summary>
-    public bool IsFor(string text, float size, float wrapWidth) =>
-        size == Size && wrapWidth == WrapWidth && string.Equals(text, Source, StringComparison.Ordinal);
+    public bool IsFor(ReadOnlySpan<char> text, float size, float wrapWidth) =>
+        size == Size && wrapWidth == WrapWidth && text.SequenceEqual(_source.AsSpan(0, _sourceLength));
 
     /// <summary>Lays the text out; <paramref name="wrapWidth"/> 0 or less means no wrapping.</summary>
-    public void Build(string text, float size, float wrapWidth, IGlyphWidths font)
+    public void Build(ReadOnlySpan<char> text, float size, float wrapWidth, IGlyphWidths font)
     {
-        Source = text;
+        Fit(ref _source, text.Length);
+        text.CopyTo(_source);
+        _sourceLength = text.Length;
         Size = size;
         WrapWidth = wrapWidth;
         HasArabic = ArabicShaper.ContainsArabic(text);
@@ -58,10 +62,10 @@ public sealed class TextBlock
         int start = 0;
         while (true)
         {
-            int end = text.IndexOf('\n', start);
-            AddParagraph(text.AsSpan(start, (end < 0 ? text.Length : end) - start), size, wrapWidth, font);
+            int end = text[start..].IndexOf('\n');
+            AddParagraph(text.Slice(start, end < 0 ? text.Length - start : end), size, wrapWidth, font);
             if (end < 0) break;
-            start = end + 1;
+            start += end + 1;
         }
     }
 

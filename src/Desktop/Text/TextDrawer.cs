@@ -25,7 +25,7 @@ public sealed class TextDrawer
     }
 
     /// <summary>The laid-out block for a text owned by <paramref name="owner"/>, rebuilt only when it changed.</summary>
-    public TextBlock Block(object owner, string text, float size, float wrapWidth)
+    public TextBlock Block(object owner, ReadOnlySpan<char> text, float size, float wrapWidth)
     {
         if (!_blocks.TryGetValue(owner, out var block))
         {
