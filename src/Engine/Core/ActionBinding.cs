@@ -86,6 +86,9 @@ public sealed class ActionBinding
 
     internal ActionBinding WithTarget(Component target) => new(target, _method, Argument);
 
+    /// <summary>Whether this calls the same operation with the same argument as <paramref name="other"/>, on whatever target.</summary>
+    internal bool Same(ActionBinding other) => _method == other._method && Equals(Argument, other.Argument);
+
     /// <summary>Calls the operation; a throw is logged against the target and the frame goes on.</summary>
     public void Invoke()
     {

@@ -126,4 +126,55 @@ public class TemplatePoolTests
         }
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>Content arrays and lists: counts changed per copy, and references into the copy's own tree.</summary>
+    sealed class Armed : Component
+    {
+        public int[] Ammo = [];
+        public SceneObject?[] Parts = [];
+        public List<Transform> Marks = new();
+    }
+
+    static Template Launcher()
+    {
+        var root = new SceneObject("Launcher");
+        var tip = new SceneObject("Tip");
+        tip.Transform.SetParent(root.Transform, keepWorld: false);
+        root.AddComponent(new Armed { Ammo = [3, 2], Parts = [tip], Marks = [tip.Transform] });
+        return new Template("Launcher", root);
+    }
+
+    [Fact]
+    public void AReusedCopy_RefillsItsOwnArraysAndLists_FromTheTemplate_WithoutAllocating()
+    {
+        using var t = new TestHost();
+        var template = Launcher();
+        var shared = new[] { 7, 7 };
+        var first = SpawnAndDestroy(t, template, copy =>
+        {
+            var armed = copy.GetComponent<Armed>()!;
+            armed.Ammo[0] = 0;
+            armed.Marks.Clear();
+        });
+        t.Step(TemplatePool.RestFrames);
+        var other = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var again = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, other);
+        var armed = other.GetComponent<Armed>()!;
+        Assert.Equal([3, 2], armed.Ammo);
+        Assert.Same(other.Transform.GetChild(0).SceneObject, Assert.Single(armed.Parts));
+        Assert.Same(other.Transform.GetChild(0), Assert.Single(armed.Marks));
+        Assert.NotSame(armed.Ammo, again.GetComponent<Armed>()!.Ammo);
+        Assert.NotSame(armed.Ammo, template.Prototype.GetComponent<Armed>()!.Ammo);
+
+        // An array the game handed the copy is not the copy's own: coming back, the copy takes a new one.
+        armed.Ammo = shared;
+        t.Host.Destroy(other);
+        t.Step(TemplatePool.RestFrames + 1);
+        Assert.Same(other, t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal([7, 7], shared);
+        Assert.Equal([3, 2], armed.Ammo);
+
+        AllocationRounds.AssertNone(6, () => SpawnAndDestroy(t, template), () => t.Step(TemplatePool.RestFrames));
+    }
 }
