@@ -177,4 +177,43 @@ public class TemplatePoolTests
 
         AllocationRounds.AssertNone(6, () => SpawnAndDestroy(t, template), () => t.Step(TemplatePool.RestFrames));
     }
+
+    sealed class Spawner : Component
+    {
+        public Template? Spawn;
+    }
+
+    /// <summary>A copy made while the level loaded is bound ahead: its first show finds its animator ready and posed.</summary>
+    [Fact]
+    public void CopiesMadeAhead_ShowTheirAnimatorsTheFirstTime_WithoutAllocating()
+    {
+        using var t = new TestHost();
+        var wave = new AnimatorController("Wave") { DefaultState = "Wave" };
+        wave.States.Add(new AnimationState
+        {
+            Name = "Wave",
+            Clip = new AnimationClip
+            {
+                Length = 1f,
+                Loop = true,
+                Tracks = { new AnimationTrack { Path = "Tip", Property = "position", Keys = { (0f, Vector3.Zero), (1f, Vector3.One) } } },
+            },
+        });
+        var root = new SceneObject("Flag");
+        new SceneObject("Tip").Transform.SetParent(root.Transform, keepWorld: false);
+        root.AddComponent(new Animator { Controller = wave });
+        var template = new Template("Flag", root);
+        t.Create("Spawner").AddComponent(new Spawner { Spawn = template });
+        t.Host.MakeSpawnsAhead(t.Scene);
+        // Other animated objects come and go first, so the scene's own lists have room for the copies.
+        var others = new List<SceneObject>();
+        for (int i = 0; i < 8; i++) others.Add(template.CloneLoose());
+        foreach (var other in others) t.Scene.Add(other);
+        t.Step();
+        foreach (var other in others) t.Host.Destroy(other);
+        t.Step();
+        var shown = new List<SceneObject>(GameHost.CopiesAhead);
+        AllocationRounds.AssertNone(GameHost.CopiesAhead, () => t.Step(), () => shown.Add(t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity)));
+        Assert.All(shown, s => Assert.NotEqual(Vector3.Zero, s.Transform.GetChild(0).LocalPosition));
+    }
 }
