@@ -132,6 +132,7 @@ public sealed class Animator : Component
             if (first) Array.Copy(before, _params, Math.Min(before.Length, _params.Length));
         }
         Reused.AddOrUpdate(this, new Kept(_bindings, _params));
+        RoomForPoses(_bindings);
         foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
         _state = -1;
         return true;
@@ -151,6 +152,12 @@ public sealed class Animator : Component
         var kept = new bool[bindings.Compiled.ParameterCount];
         Array.Copy(_params, kept, Math.Min(_params.Length, kept.Length));
         Reused.AddOrUpdate(this, new Kept(bindings, kept));
+        RoomForPoses(bindings);
+    }
+
+    /// <summary>Room for the tracks of the controller's largest state, so no state's first pose grows the list.</summary>
+    void RoomForPoses(AnimatorBindings bindings)
+    {
         int tracks = 0;
         foreach (var state in bindings.Compiled.States) tracks = Math.Max(tracks, state.Tracks.Length);
         if (_set.Capacity < tracks) _set.Capacity = tracks;
