@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Rankrunner.Desktop.Text;
 
 /// <summary>
@@ -12,12 +14,11 @@ public sealed class TextBlock
     int[] _lengths = [];
     float[] _widths = [];
 
-    // Scratch for one paragraph: its characters, shaped, and one line of it in drawing order.
-    char[] _paragraph = new char[32];
-    char[] _shaped = new char[32];
-    char[] _visual = new char[32];
+    // Scratch for one paragraph while a block is built: its characters, shaped, and one line of it in drawing
+    // order. Blocks are built one at a time on a thread, so all of a thread's blocks share it.
+    [ThreadStatic] static char[]? _paragraph, _shaped, _visual;
 
-    char[] _source = new char[16];
+    char[] _source = [];
     int _sourceLength;
 
     public float Size { get; private set; } = -1f;
@@ -155,8 +156,8 @@ public sealed class TextBlock
         return w;
     }
 
-    static void Fit(ref char[] buffer, int length)
+    static void Fit([NotNull] ref char[]? buffer, int length)
     {
-        if (buffer.Length < length) buffer = new char[Math.Max(length, buffer.Length * 2)];
+        if (buffer is null || buffer.Length < length) buffer = new char[Math.Max(Math.Max(length, 32), (buffer?.Length ?? 0) * 2)];
     }
 }

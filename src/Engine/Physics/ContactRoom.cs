@@ -31,12 +31,19 @@ internal static class ContactRoom
     static readonly FieldInfo? Arbiters = typeof(Jitter2.World).GetField("arbiters", Inside);
     static readonly FieldInfo? Shards = Arbiters?.FieldType.GetField("dictionaries", Inside) is { } f && f.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[]) ? f : null;
 
-    /// <summary>Whether this version of the physics package keeps contacts where room is made for them.</summary>
-    public static bool Known => Contacts is not null && Connections is not null && Shards is not null;
+    // And the groups of touching bodies that fall asleep in one step, a crowd of them when a level settles.
+    static readonly FieldInfo? Sleepers = typeof(Jitter2.World).GetField("inactivateIslands", Inside) is { } s && s.FieldType == typeof(Stack<(Jitter2.Collision.Island, bool)>) ? s : null;
 
-    /// <summary>Makes room in <paramref name="world"/> for <see cref="World"/> contacts at once, shared among its dictionaries.</summary>
+    /// <summary>Whether this version of the physics package keeps contacts where room is made for them.</summary>
+    public static bool Known => Contacts is not null && Connections is not null && Shards is not null && Sleepers is not null;
+
+    /// <summary>
+    /// Makes room in <paramref name="world"/> for <see cref="World"/> contacts at once, shared among its dictionaries,
+    /// and for as many groups of bodies falling asleep in one step.
+    /// </summary>
     public static void Make(Jitter2.World world)
     {
+        (Sleepers?.GetValue(world) as Stack<(Jitter2.Collision.Island, bool)>)?.EnsureCapacity(World);
         if (Arbiters?.GetValue(world) is not { } arbiters || Shards?.GetValue(arbiters) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
         // The pairs do not spread evenly: each dictionary gets twice its share.
         foreach (var shard in shards) shard.EnsureCapacity(Math.Max(16, 2 * World / shards.Length));
