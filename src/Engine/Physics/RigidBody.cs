@@ -139,7 +139,7 @@ public sealed class RigidBody : Component
     internal PhysicsWorld? World;
     internal JBody? Body;
     internal int ListIndex = -1;
-    internal readonly List<Collider> Attached = new();
+    internal readonly List<Collider> Attached = new(4);
     /// <summary>Placement version of the transform chain when body and transform last agreed.</summary>
     internal int SyncedVersion;
     /// <summary>World placement of the transform when body and transform last agreed.</summary>
