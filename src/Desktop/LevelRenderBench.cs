@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rankrunner.Desktop.Diagnostics;
 using Rankrunner.Engine;
 using Raylib_cs;
 
@@ -6,7 +7,8 @@ namespace Rankrunner.Desktop;
 
 /// <summary>
 /// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
-/// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame. The main menu
+/// measured frame by frame: load time, median and p95 frame time, bytes allocated per frame (the game's frame's and
+/// the scene drawing's among them) and the processor time of the main thread and of the rasteriser's. The main menu
 /// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap. The Horde scene
 /// (300 zombies, not in the play order) comes last, with its frames per second. With --scene only that scene is measured.
 /// </summary>
@@ -53,7 +55,8 @@ public static class LevelRenderBench
             app ??= new DesktopApp(o, host, null);
             // The hero runs on along the level, turning now and then, as a player would.
             for (int i = 0; i < Warmup; i++) Frame(app, host, i);
-            long bytes = 0;
+            long bytes = 0, gameBytes = 0, drawBytes = 0;
+            var cpu0 = ThreadCpu.Now();
             for (int i = 0; i < Measured; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -61,11 +64,14 @@ public static class LevelRenderBench
                 Frame(app, host, Warmup + i);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                gameBytes += host.Timer.FrameBytes;
+                drawBytes += app.SceneRenderer.DrawBytes;
                 game[i] = app.LastTimes.Game;
                 scene3d[i] = app.LastTimes.Scene;
                 present[i] = app.LastTimes.Present;
                 walk[i] = app.SceneRenderer.CollectMs;
             }
+            var cpu1 = ThreadCpu.Now();
             Array.Sort(times);
             Array.Sort(game);
             Array.Sort(scene3d);
@@ -73,7 +79,8 @@ public static class LevelRenderBench
             Array.Sort(walk);
             string fps = name == HordeScene ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
             output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
-                             $"{bytes / (double)Measured:0.0} bytes/frame{fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles");
+                             $"{bytes / (double)Measured:0.0} bytes/frame (game {gameBytes / (double)Measured:0.0}, scene drawing {drawBytes / (double)Measured:0.0}){fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles; " +
+                             $"processor time {(cpu1.MainMs - cpu0.MainMs) / Measured:0.0} ms/frame main thread, {(cpu1.RasterMs - cpu0.RasterMs) / Measured:0.0} rasteriser threads");
         }
         app?.Dispose();
         Raylib.CloseWindow();

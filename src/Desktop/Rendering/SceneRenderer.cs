@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
     readonly CameraFinder _cameras = new();
+    Scene? _sizedFor;
 
     public SceneRenderer()
     {
@@ -115,7 +116,17 @@ public sealed class SceneRenderer : IDisposable
 
     public static SceneLook LookOf(Scene? scene, SceneLookFinder finder) => finder.Find(scene) ?? DefaultLook;
 
+    /// <summary>Bytes the last <see cref="Draw"/> allocated (0 once a level runs).</summary>
+    public long DrawBytes { get; private set; }
+
     public void Draw(GameHost host, SceneLook look, int width, int height)
+    {
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        DrawScene(host, look, width, height);
+        DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+    }
+
+    void DrawScene(GameHost host, SceneLook look, int width, int height)
     {
         var scene = host.Scenes.Active;
         Camera = _cameras.Find(scene);
@@ -130,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (scene != _sizedFor) SizeFor(scene);
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i].Clear();
@@ -181,6 +193,27 @@ public sealed class SceneRenderer : IDisposable
         _drawCalls = 0;
         TrianglesDrawn = _trianglesDrawn;
         _trianglesDrawn = 0;
+    }
+
+    /// <summary>Copies the level may spawn beyond what it holds at its start (shots, drops, bodies, bursts' particles).</summary>
+    const int SpawnRoom = 256;
+
+    /// <summary>
+    /// Sizes the batches for everything the scene holds, shown or not, and room for what it spawns, once when it
+    /// is first drawn: batches that grew while a level runs would allocate as things first come into view.
+    /// </summary>
+    void SizeFor(Scene scene)
+    {
+        _sizedFor = scene;
+        var counts = DrawCounts.Of(scene);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            int room = counts.Shapes[i] + SpawnRoom + (i == (int)MeshShape.Sphere ? counts.Particles : 0);
+            _opaque[i].Reserve(room);
+            _transparent[i].Reserve(room);
+        }
+        _shadows.Reserve(counts.Shadows + SpawnRoom);
+        if (_texts.Capacity < counts.Texts + SpawnRoom) _texts.Capacity = counts.Texts + SpawnRoom;
     }
 
     ViewVolume _view;
