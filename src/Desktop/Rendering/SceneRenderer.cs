@@ -18,10 +18,12 @@ public sealed class SceneRenderer : IDisposable
     readonly int[][] _triangles;
     readonly Mesh _disc;
     readonly int _discTriangles;
-    readonly Shader _shader;
-    readonly LitShader.Locations _locs;
-    Material _material;
+    readonly Shader _shader, _flatShader;
+    readonly LitShader.Locations _locs, _flatLocs;
+    Material _material, _flatMaterial;
+    // Solid shapes small beside the fog (flat shader), solid large ones (lit shader), see-through ones.
     readonly InstanceBatch[] _opaque;
+    readonly InstanceBatch[] _large;
     readonly InstanceBatch[] _transparent;
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes = new Mesh?[PrimitiveMeshes.Variants][];
         _triangles = new int[PrimitiveMeshes.Variants][];
         _opaque = new InstanceBatch[ShapeCount];
+        _large = new InstanceBatch[ShapeCount];
         _transparent = new InstanceBatch[ShapeCount];
         for (int d = 0; d < PrimitiveMeshes.Variants; d++)
         {
@@ -48,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i] = new InstanceBatch();
+            _large[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
         }
         var disc = PrimitiveMeshes.ShadowDisc();
@@ -56,6 +60,9 @@ public sealed class SceneRenderer : IDisposable
         _shader = LitShader.Load(out _locs);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _flatShader = LitShader.LoadFlat(out _flatLocs);
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader;
     }
 
     /// <summary>3D texts seen this frame, for the overlay pass.</summary>
@@ -82,10 +89,10 @@ public sealed class SceneRenderer : IDisposable
     public Camera3D LastCamera { get; private set; }
 
     /// <summary>
-    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and the
-    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>).
+    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, the
+    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>), and whether it takes the flat shader.
     /// </summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0);
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0, bool Flat = false);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
@@ -93,7 +100,10 @@ public sealed class SceneRenderer : IDisposable
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
-                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d));
+                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d, Flat: true));
+        for (int i = 0; i < ShapeCount; i++)
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++)
+                if (_large[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _large[i].Items.AsSpan(_large[i].LevelStart(d), _large[i].LevelCount(d)).ToArray(), d));
         if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
@@ -101,7 +111,7 @@ public sealed class SceneRenderer : IDisposable
         return list;
     }
 
-    /// <summary>Sets the light and fog uniforms of a shader made by <see cref="LitShader.Load"/>.</summary>
+    /// <summary>Sets the light and fog uniforms of a shader made by <see cref="LitShader.Load"/> or <see cref="LitShader.LoadFlat"/>.</summary>
     public static void SetLook(Shader shader, LitShader.Locations locs, SceneLook look, Vector3 viewPos)
     {
         var sun = Vector3.Normalize(WindowFrame.Point(look.SunDirection.LengthSquared() > 1e-8f ? look.SunDirection : -Vector3.UnitY));
@@ -145,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i].Clear();
+            _large[i].Clear();
             _transparent[i].Clear();
         }
         _shadows.Clear();
@@ -165,6 +176,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, Camera.NearClip), Math.Max(Camera.NearClip + 1f, Camera.FarClip));
 
         SetLook(_shader, _locs, look, pos);
+        SetLook(_flatShader, _flatLocs, look, pos);
 
         LastCamera = camera;
         Raylib.BeginMode3D(camera);
@@ -173,7 +185,12 @@ public sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Sort();
             _transparent[i].Sort();
-            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d);
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d, _flatMaterial);
+        }
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _large[i].Sort();
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _large[i], d, _material);
         }
         DrawSky(camera, sky, horizon, width, height);
         // The rasteriser starts on the solid shapes while the shadows, see-through shapes, texts and UI follow.
@@ -185,7 +202,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
-                drawn += DrawLevel(i, _transparent[i], d);
+                drawn += DrawLevel(i, _transparent[i], d, _material);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -210,6 +227,7 @@ public sealed class SceneRenderer : IDisposable
         {
             int room = counts.Shapes[i] + SpawnRoom + (i == (int)MeshShape.Sphere ? counts.Particles : 0);
             _opaque[i].Reserve(room);
+            _large[i].Reserve(room);
             _transparent[i].Reserve(room);
         }
         _shadows.Reserve(counts.Shadows + SpawnRoom);
@@ -290,11 +308,11 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>One variant's run of a sorted batch, in one draw call.</summary>
-    unsafe int DrawLevel(int shape, InstanceBatch batch, int variant)
+    unsafe int DrawLevel(int shape, InstanceBatch batch, int variant, Material material)
     {
         int count = batch.LevelCount(variant);
         if (count == 0 || _meshes[variant][shape] is not { } m) return 0;
-        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(variant)]) Raylib.DrawMeshInstanced(m, _material, first, count);
+        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(variant)]) Raylib.DrawMeshInstanced(m, material, first, count);
         _drawCalls++;
         _trianglesDrawn += count * _triangles[variant][shape];
         return count;
@@ -346,9 +364,15 @@ public sealed class SceneRenderer : IDisposable
         // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
         // skips what a nearer shape already covers instead of lighting it twice.
         int variant = shape == (int)MeshShape.Box ? BoxFacing(placement) : DetailFor(shape, model.Translation, radius);
-        if (color.A == 255) _opaque[shape].Add(instance, variant, Vector3.Distance(model.Translation, _eye) + radius);
+        if (color.A == 255) (radius > FlatRadius ? _large : _opaque)[shape].Add(instance, variant, Vector3.Distance(model.Translation, _eye) + radius);
         else _transparent[shape].Add(instance, variant, _transparent[shape].Count); // in the order met
     }
+
+    /// <summary>
+    /// The largest bounding radius drawn with the flat shader, its fog worked out at the corners: across a shape
+    /// this size the fog of the shallowest level (some seventy units deep) changes by under a hundredth.
+    /// </summary>
+    const float FlatRadius = 3f;
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
 
@@ -435,5 +459,6 @@ public sealed class SceneRenderer : IDisposable
                 if (m is { } mesh) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(_disc);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_flatShader);
     }
 }
