@@ -186,6 +186,9 @@ public sealed class SceneRenderer : IDisposable
             _opaque[i].Sort();
             _transparent[i].Sort();
             for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d, _flatMaterial);
+            // A long solid pass (the Horde's) goes to the rasteriser in two parts: its threads shade the boxes
+            // while the round shapes are still being set up, instead of starting on everything at once.
+            if (i == (int)MeshShape.Box && _trianglesDrawn >= SplitSolidTriangles) GlFlush.Now();
         }
         for (int i = 0; i < ShapeCount; i++)
         {
@@ -233,6 +236,9 @@ public sealed class SceneRenderer : IDisposable
         _shadows.Reserve(counts.Shadows + SpawnRoom);
         if (_texts.Capacity < counts.Texts + SpawnRoom) _texts.Capacity = counts.Texts + SpawnRoom;
     }
+
+    /// <summary>Solid triangles after the boxes from which the solid pass is flushed in two parts (levels stay below).</summary>
+    const int SplitSolidTriangles = 8000;
 
     ViewVolume _view;
     Vector3 _eye, _windowEye;
@@ -387,12 +393,24 @@ public sealed class SceneRenderer : IDisposable
         return m;
     }
 
-    /// <summary>The facing of a box placed so in the window's frame: the faces turned toward the eye.</summary>
-    int BoxFacing(in Matrix4x4 windowPlacement)
+    int BoxFacing(in Matrix4x4 windowPlacement) => FacingOf(windowPlacement, _windowEye);
+
+    /// <summary>
+    /// The facing of a box placed so (<see cref="PrimitiveMeshes.BoxFacing"/>): the side of each of its own axes
+    /// the eye is on. That is the sign of the eye's offset along the normal of the two other axes' plane, so no
+    /// inverse is worked out for each box.
+    /// </summary>
+    internal static int FacingOf(in Matrix4x4 placement, Vector3 eye)
     {
-        // A placement that cannot be inverted is flat as a sheet: all its faces are edge-on, any facing will do.
-        if (!Matrix4x4.Invert(windowPlacement, out var inverse)) return 0;
-        return PrimitiveMeshes.BoxFacing(Vector3.Transform(_windowEye, inverse));
+        var x = new Vector3(placement.M11, placement.M12, placement.M13);
+        var y = new Vector3(placement.M21, placement.M22, placement.M23);
+        var z = new Vector3(placement.M31, placement.M32, placement.M33);
+        var nx = Vector3.Cross(y, z);
+        float det = Vector3.Dot(x, nx);
+        // Flat as a sheet: all its faces are edge-on, any facing will do.
+        if (!(MathF.Abs(det) > 1e-12f)) return 0;
+        var d = (eye - placement.Translation) * MathF.Sign(det);
+        return PrimitiveMeshes.BoxFacing(new Vector3(Vector3.Dot(d, nx), Vector3.Dot(d, Vector3.Cross(z, x)), Vector3.Dot(d, Vector3.Cross(x, y))));
     }
 
     /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
