@@ -150,7 +150,7 @@ public static class RenderBench
             _batches = renderer.Snapshot();
             _meshes = new Mesh[_batches.Count];
             for (int i = 0; i < _batches.Count; i++)
-                _meshes[i] = GpuMesh.Upload(_batches[i].Shape is { } shape ? PrimitiveMeshes.Variant(shape, _batches[i].Variant)! : PrimitiveMeshes.ShadowDisc());
+                _meshes[i] = GpuMesh.Upload(_batches[i].Shape is { } shape ? PrimitiveMeshes.Variant(shape, _batches[i].Variant)! : PrimitiveMeshes.ShadowDisc(_batches[i].Variant));
             _shader = LitShader.Load(out var locs);
             _locs = locs;
             _material = Raylib.LoadMaterialDefault();

@@ -16,8 +16,9 @@ public sealed class SceneRenderer : IDisposable
     // By variant (detail level or facing; see PrimitiveMeshes.Variant), then by shape.
     readonly Mesh?[][] _meshes;
     readonly int[][] _triangles;
-    readonly Mesh _disc;
-    readonly int _discTriangles;
+    // The shadow disc at each of its detail levels.
+    readonly Mesh[] _discs = new Mesh[PrimitiveMeshes.ShadowDiscLevels];
+    readonly int[] _discTriangles = new int[PrimitiveMeshes.ShadowDiscLevels];
     readonly Shader _shader, _flatShader;
     readonly LitShader.Locations _locs, _flatLocs;
     Material _material, _flatMaterial;
@@ -54,9 +55,12 @@ public sealed class SceneRenderer : IDisposable
             _large[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
         }
-        var disc = PrimitiveMeshes.ShadowDisc();
-        _disc = GpuMesh.Upload(disc);
-        _discTriangles = disc.TriangleCount;
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++)
+        {
+            var disc = PrimitiveMeshes.ShadowDisc(d);
+            _discs[d] = GpuMesh.Upload(disc);
+            _discTriangles[d] = disc.TriangleCount;
+        }
         _shader = LitShader.Load(out _locs);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -90,7 +94,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, the
-    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>), and whether it takes the flat shader.
+    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>; the disc's level for shadows), and
+    /// whether it takes the flat shader.
     /// </summary>
     public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0, bool Flat = false);
 
@@ -104,7 +109,8 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
                 if (_large[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _large[i].Items.AsSpan(_large[i].LevelStart(d), _large[i].LevelCount(d)).ToArray(), d));
-        if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++)
+            if (_shadows.LevelCount(d) > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(_shadows.LevelStart(d), _shadows.LevelCount(d)).ToArray(), d));
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
                 if (_transparent[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(_transparent[i].LevelStart(d), _transparent[i].LevelCount(d)).ToArray(), d));
@@ -200,8 +206,8 @@ public sealed class SceneRenderer : IDisposable
         GlFlush.Now();
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
-        drawn += DrawBatch(_disc, _shadows);
-        _trianglesDrawn += _shadows.Count * _discTriangles;
+        _shadows.Sort();
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++) drawn += DrawShadows(d);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
@@ -305,12 +311,15 @@ public sealed class SceneRenderer : IDisposable
         return Math.Clamp((int)MathF.Ceiling((1f - ndc) * 0.5f * height), 0, height);
     }
 
-    int DrawBatch(Mesh mesh, InstanceBatch batch)
+    /// <summary>The blob shadows at one detail level of the disc, in one draw call.</summary>
+    unsafe int DrawShadows(int level)
     {
-        if (batch.Count == 0) return 0;
-        Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
+        int count = _shadows.LevelCount(level);
+        if (count == 0) return 0;
+        fixed (Matrix4x4* first = &_shadows.Items[_shadows.LevelStart(level)]) Raylib.DrawMeshInstanced(_discs[level], _material, first, count);
         _drawCalls++;
-        return batch.Count;
+        _trianglesDrawn += count * _discTriangles[level];
+        return count;
     }
 
     /// <summary>One variant's run of a sorted batch, in one draw call.</summary>
@@ -441,8 +450,10 @@ public sealed class SceneRenderer : IDisposable
         float fade = Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
         if (fade <= 0f) return;
         float size = footprint * (1.15f + height * 0.08f);
-        var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.015f, centre.Z);
-        _shadows.Add(WindowFrame.Instance(WindowFrame.Placement(place), new Rgba(10, 14, 24, (byte)(120 * fade)), 0f));
+        var at = new Vector3(centre.X, groundY + 0.015f, centre.Z);
+        var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
+        int level = PrimitiveMeshes.ShadowDiscLevel(0.5f * size * _pixelsAtOne / MathF.Max(Vector3.Distance(at, _eye), 1e-3f));
+        _shadows.Add(WindowFrame.Instance(WindowFrame.Placement(place), new Rgba(10, 14, 24, (byte)(120 * fade)), 0f), level);
     }
 
     void AddParticles(ParticleBurst burst)
@@ -475,7 +486,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var level in _meshes)
             foreach (var m in level)
                 if (m is { } mesh) Raylib.UnloadMesh(mesh);
-        Raylib.UnloadMesh(_disc);
+        foreach (var disc in _discs) Raylib.UnloadMesh(disc);
         Raylib.UnloadShader(_shader);
         Raylib.UnloadShader(_flatShader);
     }

@@ -48,6 +48,24 @@ public class GeometryTests
     }
 
     [Fact]
+    public void ShadowDiscs_GetCoarserAsTheBlobShrinks_WithinAPixelAndAHalfOfTheCircle()
+    {
+        int lastTriangles = int.MaxValue;
+        for (float radius = 2f; radius <= 60f; radius += 0.5f)
+        {
+            int level = PrimitiveMeshes.ShadowDiscLevel(radius);
+            var disc = PrimitiveMeshes.ShadowDisc(level);
+            int segments = disc.TriangleCount; // a fan: one triangle a segment
+            // A coarser disc than the one made is only taken while its outline keeps that close to the circle.
+            if (level > 0) Assert.True(radius * (1f - MathF.Cos(MathF.PI / segments)) <= 1.5f, $"{segments} segments at {radius} px");
+            Assert.True(segments >= (lastTriangles == int.MaxValue ? 0 : lastTriangles), $"finer discs for larger blobs ({radius} px)");
+            Assert.Equal(0.5f, disc.Positions.Max(p => p.Length()), 3);
+            lastTriangles = segments;
+        }
+        Assert.True(PrimitiveMeshes.ShadowDisc(PrimitiveMeshes.ShadowDiscLevel(5f)).TriangleCount < PrimitiveMeshes.ShadowDisc(0).TriangleCount);
+    }
+
+    [Fact]
     public void BoxFacing_FromTheAxes_IsTheFacingOfTheEyeInTheBoxsOwnFrame()
     {
         // Turned, stretched, mirrored and skewed (a stretched parent above a turned child) placements.
