@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rankrunner.Desktop.Diagnostics;
 using Rankrunner.Engine;
 using Raylib_cs;
 
@@ -6,9 +7,11 @@ namespace Rankrunner.Desktop;
 
 /// <summary>
 /// --bench-levels: every level of the build list in the window at 1280x720, the hero running through it,
-/// measured frame by frame: load time, median and p95 frame time, and bytes allocated per frame. The main menu
+/// measured frame by frame: load time, median and p95 frame time, bytes allocated per frame (the game's frame's and
+/// the scene drawing's among them) and the processor time of the main thread and of the rasteriser's. The main menu
 /// (build index 0) comes first: its live backdrop is a small level of its own and must stay as cheap. The Horde scene
-/// (300 zombies, not in the play order) comes last, with its frames per second. With --scene only that scene is measured.
+/// (300 zombies, not in the play order) comes last, with its frames per second, once running and once with the hero
+/// swinging the sword through them (bodies falling, hits, coins). With --scene only that scene is measured.
 /// </summary>
 public static class LevelRenderBench
 {
@@ -43,48 +46,67 @@ public static class LevelRenderBench
         var scene3d = new double[Measured];
         var present = new double[Measured];
         var walk = new double[Measured];
+        int hordeIndex = -1;
+        for (int index = 0; index < host.Scenes.BuildList.Count; index++)
+            if (host.Scenes.BuildList[index].Name == HordeScene) hordeIndex = index;
         for (int index = 0; index < host.Scenes.BuildList.Count; index++)
         {
             string name = host.Scenes.BuildList[index].Name;
             if (options.Scene is not null ? name != options.Scene : index != 0 && !name.StartsWith("Level", StringComparison.Ordinal) && name != HordeScene) continue;
+            Measure(index, name, fight: false);
+            // Then the Horde in a fight: the hero's sword swings all along, zombies fall and their bodies tumble.
+            if (name == HordeScene) Measure(index, name + ", fighting", fight: true);
+        }
+        app?.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+
+        void Measure(int index, string label, bool fight)
+        {
             long l0 = Stopwatch.GetTimestamp();
             host.Scenes.LoadNow(index);
             double loadMs = Stopwatch.GetElapsedTime(l0).TotalMilliseconds;
             app ??= new DesktopApp(o, host, null);
+            var attack = fight ? host.Scenes.Active?.Find("Attack")?.GetComponent<UiButton>() : null;
             // The hero runs on along the level, turning now and then, as a player would.
-            for (int i = 0; i < Warmup; i++) Frame(app, host, i);
-            long bytes = 0, gameBytes = 0;
+            for (int i = 0; i < Warmup; i++) Frame(app, host, i, attack);
+            long bytes = 0, gameBytes = 0, drawBytes = 0;
+            var cpu0 = ThreadCpu.Now();
             for (int i = 0; i < Measured; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                Frame(app, host, Warmup + i);
+                Frame(app, host, Warmup + i, attack);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 gameBytes += host.Timer.FrameBytes;
+                drawBytes += app.SceneRenderer.DrawBytes;
                 game[i] = app.LastTimes.Game;
                 scene3d[i] = app.LastTimes.Scene;
                 present[i] = app.LastTimes.Present;
                 walk[i] = app.SceneRenderer.CollectMs;
             }
+            var cpu1 = ThreadCpu.Now();
             Array.Sort(times);
             Array.Sort(game);
             Array.Sort(scene3d);
             Array.Sort(present);
             Array.Sort(walk);
-            string fps = name == HordeScene ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
-            output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
-                             $"{bytes / (double)Measured:0.0} bytes/frame (game {gameBytes / (double)Measured:0.0}){fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles");
+            string fps = index == hordeIndex ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
+            output.WriteLine($"{label}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
+                             $"{bytes / (double)Measured:0.0} bytes/frame (game {gameBytes / (double)Measured:0.0}, scene drawing {drawBytes / (double)Measured:0.0}){fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles; " +
+                             $"processor time {(cpu1.MainMs - cpu0.MainMs) / Measured:0.0} ms/frame main thread, {(cpu1.RasterMs - cpu0.RasterMs) / Measured:0.0} rasteriser threads");
         }
-        app?.Dispose();
-        Raylib.CloseWindow();
-        return 0;
     }
 
-    static void Frame(DesktopApp app, GameHost host, int i)
+    /// <summary>Frames between the fighting hero's sword swings.</summary>
+    const int SwingEvery = 12;
+
+    static void Frame(DesktopApp app, GameHost host, int i, UiButton? attack)
     {
         float v = (i / 120) % 2 == 0 ? 0.3f : -0.3f;
         host.Input.SetAxes(1f, v);
+        if (attack is not null && i % SwingEvery == 0) host.Ui.QueueTap(attack);
         app.Step(1f / 60f);
     }
 }

@@ -132,16 +132,16 @@ public static class RenderBench
     }
 
     /// <summary>
-    /// The same batches the window drew (solid, shadow discs, transparent) with the same shader, camera and
+    /// The same batches the window drew (solid, shadow discs, transparent) with the same shaders, camera and
     /// depth states, and nothing else.
     /// </summary>
     sealed class BareLoop : IDisposable
     {
         readonly List<SceneRenderer.Batch> _batches;
         readonly Mesh[] _meshes;
-        readonly Shader _shader;
+        readonly Shader _shader, _flatShader;
         readonly LitShader.Locations _locs;
-        readonly Material _material;
+        readonly Material _material, _flatMaterial;
         readonly Camera3D _camera;
         bool _disposed;
 
@@ -150,13 +150,17 @@ public static class RenderBench
             _batches = renderer.Snapshot();
             _meshes = new Mesh[_batches.Count];
             for (int i = 0; i < _batches.Count; i++)
-                _meshes[i] = GpuMesh.Upload(_batches[i].Shape is { } shape ? PrimitiveMeshes.Variant(shape, _batches[i].Variant)! : PrimitiveMeshes.ShadowDisc());
+                _meshes[i] = GpuMesh.Upload(_batches[i].Shape is { } shape ? PrimitiveMeshes.Variant(shape, _batches[i].Variant)! : PrimitiveMeshes.ShadowDisc(_batches[i].Variant));
             _shader = LitShader.Load(out var locs);
             _locs = locs;
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader;
+            _flatShader = LitShader.LoadFlat(out var flatLocs);
+            _flatMaterial = Raylib.LoadMaterialDefault();
+            _flatMaterial.Shader = _flatShader;
             _camera = renderer.LastCamera;
             SceneRenderer.SetLook(_shader, locs, look, _camera.Position);
+            SceneRenderer.SetLook(_flatShader, flatLocs, look, _camera.Position);
         }
 
         /// <summary>One frame: the batches, then <paramref name="ui"/>'s calls over them when given.</summary>
@@ -170,7 +174,7 @@ public static class RenderBench
                 var b = _batches[i];
                 if (b.Transparent && (i == 0 || !_batches[i - 1].Transparent)) Rlgl.DisableDepthMask();
                 if (b.Shape is null) Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
-                Raylib.DrawMeshInstanced(_meshes[i], _material, b.Instances, b.Instances.Length);
+                Raylib.DrawMeshInstanced(_meshes[i], b.Flat ? _flatMaterial : _material, b.Instances, b.Instances.Length);
                 if (b.Shape is null) Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
             }
             Rlgl.EnableDepthMask();
@@ -192,6 +196,7 @@ public static class RenderBench
             _disposed = true;
             foreach (var m in _meshes) Raylib.UnloadMesh(m);
             Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_flatShader);
         }
     }
 

@@ -19,6 +19,14 @@ public sealed class InstanceBatch
     public int Count { get; private set; }
     public Matrix4x4[] Items => _items;
 
+    /// <summary>Makes room for this many instances at once, so a level drawing no more never grows the arrays.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= _items.Length) return;
+        Array.Resize(ref _items, capacity);
+        Array.Resize(ref _keys, capacity);
+    }
+
     public void Clear()
     {
         Count = 0;

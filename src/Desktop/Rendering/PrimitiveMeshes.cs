@@ -226,17 +226,35 @@ public static class PrimitiveMeshes
         for (int s = 0; s < segments; s++) m.Triangle(centre, first + s, first + (s + 1) % segments);
     }
 
-    /// <summary>A flat disc of diameter 1 facing up, for blob shadows.</summary>
-    public static MeshData ShadowDisc()
+    /// <summary>Detail levels of the shadow disc: 12, 8 and 6 segments.</summary>
+    public const int ShadowDiscLevels = 3;
+
+    static readonly int[] ShadowDiscSegments = [Segments, 8, 6];
+
+    // A blob fades to nothing at its rim, so its outline may stray from the circle by a pixel and a half where
+    // the blob is already clear: 8 segments up to a radius of 19 pixels, 6 up to 11.
+    static readonly float[] ShadowDiscPixels = [float.PositiveInfinity, 19f, 11f];
+
+    /// <summary>The shadow disc's detail level for a blob this many pixels in radius on screen.</summary>
+    public static int ShadowDiscLevel(float radiusPixels)
     {
+        int level = 0;
+        while (level + 1 < ShadowDiscLevels && radiusPixels <= ShadowDiscPixels[level + 1]) level++;
+        return level;
+    }
+
+    /// <summary>A flat disc of diameter 1 facing up, for blob shadows, at a detail level (<see cref="ShadowDiscLevel"/>).</summary>
+    public static MeshData ShadowDisc(int level = 0)
+    {
+        int segments = ShadowDiscSegments[Math.Clamp(level, 0, ShadowDiscLevels - 1)];
         var m = new MeshData();
         int centre = m.Add(Vector3.Zero, Vector3.UnitY, new(0, 0));
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             m.Add(new(MathF.Cos(theta) * 0.5f, 0, MathF.Sin(theta) * 0.5f), Vector3.UnitY, new(1, 0));
         }
-        for (int s = 0; s < Segments; s++) m.Triangle(centre, 1 + s, 1 + (s + 1) % Segments);
+        for (int s = 0; s < segments; s++) m.Triangle(centre, 1 + s, 1 + (s + 1) % segments);
         return m;
     }
 }

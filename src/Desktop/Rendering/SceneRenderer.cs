@@ -16,22 +16,27 @@ public sealed class SceneRenderer : IDisposable
     // By variant (detail level or facing; see PrimitiveMeshes.Variant), then by shape.
     readonly Mesh?[][] _meshes;
     readonly int[][] _triangles;
-    readonly Mesh _disc;
-    readonly int _discTriangles;
-    readonly Shader _shader;
-    readonly LitShader.Locations _locs;
-    Material _material;
+    // The shadow disc at each of its detail levels.
+    readonly Mesh[] _discs = new Mesh[PrimitiveMeshes.ShadowDiscLevels];
+    readonly int[] _discTriangles = new int[PrimitiveMeshes.ShadowDiscLevels];
+    readonly Shader _shader, _flatShader;
+    readonly LitShader.Locations _locs, _flatLocs;
+    Material _material, _flatMaterial;
+    // Solid shapes small beside the fog (flat shader), solid large ones (lit shader), see-through ones.
     readonly InstanceBatch[] _opaque;
+    readonly InstanceBatch[] _large;
     readonly InstanceBatch[] _transparent;
     readonly InstanceBatch _shadows = new();
     readonly List<Text3D> _texts = new();
     readonly CameraFinder _cameras = new();
+    Scene? _sizedFor;
 
     public SceneRenderer()
     {
         _meshes = new Mesh?[PrimitiveMeshes.Variants][];
         _triangles = new int[PrimitiveMeshes.Variants][];
         _opaque = new InstanceBatch[ShapeCount];
+        _large = new InstanceBatch[ShapeCount];
         _transparent = new InstanceBatch[ShapeCount];
         for (int d = 0; d < PrimitiveMeshes.Variants; d++)
         {
@@ -47,14 +52,21 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i] = new InstanceBatch();
+            _large[i] = new InstanceBatch();
             _transparent[i] = new InstanceBatch();
         }
-        var disc = PrimitiveMeshes.ShadowDisc();
-        _disc = GpuMesh.Upload(disc);
-        _discTriangles = disc.TriangleCount;
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++)
+        {
+            var disc = PrimitiveMeshes.ShadowDisc(d);
+            _discs[d] = GpuMesh.Upload(disc);
+            _discTriangles[d] = disc.TriangleCount;
+        }
         _shader = LitShader.Load(out _locs);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _flatShader = LitShader.LoadFlat(out _flatLocs);
+        _flatMaterial = Raylib.LoadMaterialDefault();
+        _flatMaterial.Shader = _flatShader;
     }
 
     /// <summary>3D texts seen this frame, for the overlay pass.</summary>
@@ -81,10 +93,11 @@ public sealed class SceneRenderer : IDisposable
     public Camera3D LastCamera { get; private set; }
 
     /// <summary>
-    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, and the
-    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>).
+    /// One batch of a frame as drawn: its shape (none for the shadow discs), its pass, its instances, the
+    /// variant of the shape's mesh (<see cref="PrimitiveMeshes.Variant"/>; the disc's level for shadows), and
+    /// whether it takes the flat shader.
     /// </summary>
-    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0);
+    public readonly record struct Batch(MeshShape? Shape, bool Transparent, Matrix4x4[] Instances, int Variant = 0, bool Flat = false);
 
     /// <summary>Copies of this frame's batches in drawing order (solid, shadows, transparent), for the benchmark's bare loop.</summary>
     public List<Batch> Snapshot()
@@ -92,15 +105,19 @@ public sealed class SceneRenderer : IDisposable
         var list = new List<Batch>();
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
-                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d));
-        if (_shadows.Count > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(0, _shadows.Count).ToArray()));
+                if (_opaque[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _opaque[i].Items.AsSpan(_opaque[i].LevelStart(d), _opaque[i].LevelCount(d)).ToArray(), d, Flat: true));
+        for (int i = 0; i < ShapeCount; i++)
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++)
+                if (_large[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, false, _large[i].Items.AsSpan(_large[i].LevelStart(d), _large[i].LevelCount(d)).ToArray(), d));
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++)
+            if (_shadows.LevelCount(d) > 0) list.Add(new Batch(null, true, _shadows.Items.AsSpan(_shadows.LevelStart(d), _shadows.LevelCount(d)).ToArray(), d));
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
                 if (_transparent[i].LevelCount(d) > 0) list.Add(new Batch((MeshShape)i, true, _transparent[i].Items.AsSpan(_transparent[i].LevelStart(d), _transparent[i].LevelCount(d)).ToArray(), d));
         return list;
     }
 
-    /// <summary>Sets the light and fog uniforms of a shader made by <see cref="LitShader.Load"/>.</summary>
+    /// <summary>Sets the light and fog uniforms of a shader made by <see cref="LitShader.Load"/> or <see cref="LitShader.LoadFlat"/>.</summary>
     public static void SetLook(Shader shader, LitShader.Locations locs, SceneLook look, Vector3 viewPos)
     {
         var sun = Vector3.Normalize(WindowFrame.Point(look.SunDirection.LengthSquared() > 1e-8f ? look.SunDirection : -Vector3.UnitY));
@@ -115,7 +132,17 @@ public sealed class SceneRenderer : IDisposable
 
     public static SceneLook LookOf(Scene? scene, SceneLookFinder finder) => finder.Find(scene) ?? DefaultLook;
 
+    /// <summary>Bytes the last <see cref="Draw"/> allocated (0 once a level runs).</summary>
+    public long DrawBytes { get; private set; }
+
     public void Draw(GameHost host, SceneLook look, int width, int height)
+    {
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        DrawScene(host, look, width, height);
+        DrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+    }
+
+    void DrawScene(GameHost host, SceneLook look, int width, int height)
     {
         var scene = host.Scenes.Active;
         Camera = _cameras.Find(scene);
@@ -130,9 +157,11 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (scene != _sizedFor) SizeFor(scene);
         for (int i = 0; i < ShapeCount; i++)
         {
             _opaque[i].Clear();
+            _large[i].Clear();
             _transparent[i].Clear();
         }
         _shadows.Clear();
@@ -153,6 +182,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, Camera.NearClip), Math.Max(Camera.NearClip + 1f, Camera.FarClip));
 
         SetLook(_shader, _locs, look, pos);
+        SetLook(_flatShader, _flatLocs, look, pos);
 
         LastCamera = camera;
         Raylib.BeginMode3D(camera);
@@ -161,19 +191,27 @@ public sealed class SceneRenderer : IDisposable
         {
             _opaque[i].Sort();
             _transparent[i].Sort();
-            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d);
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _opaque[i], d, _flatMaterial);
+            // A long solid pass (the Horde's) goes to the rasteriser in two parts: its threads shade the boxes
+            // while the round shapes are still being set up, instead of starting on everything at once.
+            if (i == (int)MeshShape.Box && _trianglesDrawn >= SplitSolidTriangles) GlFlush.Now();
+        }
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            _large[i].Sort();
+            for (int d = 0; d < PrimitiveMeshes.Variants; d++) drawn += DrawLevel(i, _large[i], d, _material);
         }
         DrawSky(camera, sky, horizon, width, height);
         // The rasteriser starts on the solid shapes while the shadows, see-through shapes, texts and UI follow.
         GlFlush.Now();
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 1f, ShaderUniformDataType.Float);
-        drawn += DrawBatch(_disc, _shadows);
-        _trianglesDrawn += _shadows.Count * _discTriangles;
+        _shadows.Sort();
+        for (int d = 0; d < PrimitiveMeshes.ShadowDiscLevels; d++) drawn += DrawShadows(d);
         Raylib.SetShaderValue(_shader, _locs.SoftEdge, 0f, ShaderUniformDataType.Float);
         for (int i = 0; i < ShapeCount; i++)
             for (int d = 0; d < PrimitiveMeshes.Variants; d++)
-                drawn += DrawLevel(i, _transparent[i], d);
+                drawn += DrawLevel(i, _transparent[i], d, _material);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         InstancesDrawn = drawn;
@@ -182,6 +220,31 @@ public sealed class SceneRenderer : IDisposable
         TrianglesDrawn = _trianglesDrawn;
         _trianglesDrawn = 0;
     }
+
+    /// <summary>Copies the level may spawn beyond what it holds at its start (shots, drops, bodies, bursts' particles).</summary>
+    const int SpawnRoom = 256;
+
+    /// <summary>
+    /// Sizes the batches for everything the scene holds, shown or not, and room for what it spawns, once when it
+    /// is first drawn: batches that grew while a level runs would allocate as things first come into view.
+    /// </summary>
+    void SizeFor(Scene scene)
+    {
+        _sizedFor = scene;
+        var counts = DrawCounts.Of(scene);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            int room = counts.Shapes[i] + SpawnRoom + (i == (int)MeshShape.Sphere ? counts.Particles : 0);
+            _opaque[i].Reserve(room);
+            _large[i].Reserve(room);
+            _transparent[i].Reserve(room);
+        }
+        _shadows.Reserve(counts.Shadows + SpawnRoom);
+        if (_texts.Capacity < counts.Texts + SpawnRoom) _texts.Capacity = counts.Texts + SpawnRoom;
+    }
+
+    /// <summary>Solid triangles after the boxes from which the solid pass is flushed in two parts (levels stay below).</summary>
+    const int SplitSolidTriangles = 8000;
 
     ViewVolume _view;
     Vector3 _eye, _windowEye;
@@ -248,20 +311,23 @@ public sealed class SceneRenderer : IDisposable
         return Math.Clamp((int)MathF.Ceiling((1f - ndc) * 0.5f * height), 0, height);
     }
 
-    int DrawBatch(Mesh mesh, InstanceBatch batch)
+    /// <summary>The blob shadows at one detail level of the disc, in one draw call.</summary>
+    unsafe int DrawShadows(int level)
     {
-        if (batch.Count == 0) return 0;
-        Raylib.DrawMeshInstanced(mesh, _material, batch.Items, batch.Count);
+        int count = _shadows.LevelCount(level);
+        if (count == 0) return 0;
+        fixed (Matrix4x4* first = &_shadows.Items[_shadows.LevelStart(level)]) Raylib.DrawMeshInstanced(_discs[level], _material, first, count);
         _drawCalls++;
-        return batch.Count;
+        _trianglesDrawn += count * _discTriangles[level];
+        return count;
     }
 
     /// <summary>One variant's run of a sorted batch, in one draw call.</summary>
-    unsafe int DrawLevel(int shape, InstanceBatch batch, int variant)
+    unsafe int DrawLevel(int shape, InstanceBatch batch, int variant, Material material)
     {
         int count = batch.LevelCount(variant);
         if (count == 0 || _meshes[variant][shape] is not { } m) return 0;
-        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(variant)]) Raylib.DrawMeshInstanced(m, _material, first, count);
+        fixed (Matrix4x4* first = &batch.Items[batch.LevelStart(variant)]) Raylib.DrawMeshInstanced(m, material, first, count);
         _drawCalls++;
         _trianglesDrawn += count * _triangles[variant][shape];
         return count;
@@ -313,9 +379,15 @@ public sealed class SceneRenderer : IDisposable
         // Solid shapes go near to far, the large ones (ground, walls) last, so the rasteriser's depth test
         // skips what a nearer shape already covers instead of lighting it twice.
         int variant = shape == (int)MeshShape.Box ? BoxFacing(placement) : DetailFor(shape, model.Translation, radius);
-        if (color.A == 255) _opaque[shape].Add(instance, variant, Vector3.Distance(model.Translation, _eye) + radius);
+        if (color.A == 255) (radius > FlatRadius ? _large : _opaque)[shape].Add(instance, variant, Vector3.Distance(model.Translation, _eye) + radius);
         else _transparent[shape].Add(instance, variant, _transparent[shape].Count); // in the order met
     }
+
+    /// <summary>
+    /// The largest bounding radius drawn with the flat shader, its fog worked out at the corners: across a shape
+    /// this size the fog of the shallowest level (some seventy units deep) changes by under a hundredth.
+    /// </summary>
+    const float FlatRadius = 3f;
 
     static float RowLengthSquared(float x, float y, float z) => x * x + y * y + z * z;
 
@@ -330,12 +402,24 @@ public sealed class SceneRenderer : IDisposable
         return m;
     }
 
-    /// <summary>The facing of a box placed so in the window's frame: the faces turned toward the eye.</summary>
-    int BoxFacing(in Matrix4x4 windowPlacement)
+    int BoxFacing(in Matrix4x4 windowPlacement) => FacingOf(windowPlacement, _windowEye);
+
+    /// <summary>
+    /// The facing of a box placed so (<see cref="PrimitiveMeshes.BoxFacing"/>): the side of each of its own axes
+    /// the eye is on. That is the sign of the eye's offset along the normal of the two other axes' plane, so no
+    /// inverse is worked out for each box.
+    /// </summary>
+    internal static int FacingOf(in Matrix4x4 placement, Vector3 eye)
     {
-        // A placement that cannot be inverted is flat as a sheet: all its faces are edge-on, any facing will do.
-        if (!Matrix4x4.Invert(windowPlacement, out var inverse)) return 0;
-        return PrimitiveMeshes.BoxFacing(Vector3.Transform(_windowEye, inverse));
+        var x = new Vector3(placement.M11, placement.M12, placement.M13);
+        var y = new Vector3(placement.M21, placement.M22, placement.M23);
+        var z = new Vector3(placement.M31, placement.M32, placement.M33);
+        var nx = Vector3.Cross(y, z);
+        float det = Vector3.Dot(x, nx);
+        // Flat as a sheet: all its faces are edge-on, any facing will do.
+        if (!(MathF.Abs(det) > 1e-12f)) return 0;
+        var d = (eye - placement.Translation) * MathF.Sign(det);
+        return PrimitiveMeshes.BoxFacing(new Vector3(Vector3.Dot(d, nx), Vector3.Dot(d, Vector3.Cross(z, x)), Vector3.Dot(d, Vector3.Cross(x, y))));
     }
 
     /// <summary>Height above the ground at which a blob shadow has faded out.</summary>
@@ -366,8 +450,10 @@ public sealed class SceneRenderer : IDisposable
         float fade = Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
         if (fade <= 0f) return;
         float size = footprint * (1.15f + height * 0.08f);
-        var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(centre.X, groundY + 0.015f, centre.Z);
-        _shadows.Add(WindowFrame.Instance(WindowFrame.Placement(place), new Rgba(10, 14, 24, (byte)(120 * fade)), 0f));
+        var at = new Vector3(centre.X, groundY + 0.015f, centre.Z);
+        var place = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(at);
+        int level = PrimitiveMeshes.ShadowDiscLevel(0.5f * size * _pixelsAtOne / MathF.Max(Vector3.Distance(at, _eye), 1e-3f));
+        _shadows.Add(WindowFrame.Instance(WindowFrame.Placement(place), new Rgba(10, 14, 24, (byte)(120 * fade)), 0f), level);
     }
 
     void AddParticles(ParticleBurst burst)
@@ -400,7 +486,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var level in _meshes)
             foreach (var m in level)
                 if (m is { } mesh) Raylib.UnloadMesh(mesh);
-        Raylib.UnloadMesh(_disc);
+        foreach (var disc in _discs) Raylib.UnloadMesh(disc);
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_flatShader);
     }
 }

@@ -10,12 +10,23 @@ namespace Rankrunner.Desktop.Rendering;
 /// </summary>
 public static class WindowFrame
 {
-    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     public static Vector3 Point(Vector3 game) => new(game.X, game.Y, -game.Z);
 
-    /// <summary>A world placement (System.Numerics row-vector layout) in the window's frame.</summary>
-    public static Matrix4x4 Placement(in Matrix4x4 game) => Mirror * game * Mirror;
+    /// <summary>
+    /// A world placement (System.Numerics row-vector layout) in the window's frame: the mirror on both sides,
+    /// which flips the sign of every entry with exactly one z among its row and column.
+    /// </summary>
+    public static Matrix4x4 Placement(in Matrix4x4 game)
+    {
+        var m = game;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M43 = -m.M43;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M34 = -m.M34;
+        return m;
+    }
 
     /// <summary>
     /// The instance matrix the shader reads: the placement in raylib's layout, with the colour in the spare

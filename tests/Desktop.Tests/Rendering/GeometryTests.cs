@@ -47,6 +47,45 @@ public class GeometryTests
                 }
     }
 
+    [Fact]
+    public void ShadowDiscs_GetCoarserAsTheBlobShrinks_WithinAPixelAndAHalfOfTheCircle()
+    {
+        int lastTriangles = int.MaxValue;
+        for (float radius = 2f; radius <= 60f; radius += 0.5f)
+        {
+            int level = PrimitiveMeshes.ShadowDiscLevel(radius);
+            var disc = PrimitiveMeshes.ShadowDisc(level);
+            int segments = disc.TriangleCount; // a fan: one triangle a segment
+            // A coarser disc than the one made is only taken while its outline keeps that close to the circle.
+            if (level > 0) Assert.True(radius * (1f - MathF.Cos(MathF.PI / segments)) <= 1.5f, $"{segments} segments at {radius} px");
+            Assert.True(segments >= (lastTriangles == int.MaxValue ? 0 : lastTriangles), $"finer discs for larger blobs ({radius} px)");
+            Assert.Equal(0.5f, disc.Positions.Max(p => p.Length()), 3);
+            lastTriangles = segments;
+        }
+        Assert.True(PrimitiveMeshes.ShadowDisc(PrimitiveMeshes.ShadowDiscLevel(5f)).TriangleCount < PrimitiveMeshes.ShadowDisc(0).TriangleCount);
+    }
+
+    [Fact]
+    public void BoxFacing_FromTheAxes_IsTheFacingOfTheEyeInTheBoxsOwnFrame()
+    {
+        // Turned, stretched, mirrored and skewed (a stretched parent above a turned child) placements.
+        var random = new Random(7);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int i = 0; i < 400; i++)
+        {
+            var child = SceneRenderer.Compose(new Vector3(R(0.02f, 3f), R(0.02f, 3f), R(0.02f, 3f)) * (i % 7 == 0 ? -1f : 1f),
+                Rotation3.Euler(R(-180, 180), R(-180, 180), R(-180, 180)), new Vector3(R(-5, 5), R(-5, 5), R(-5, 5)));
+            var parent = SceneRenderer.Compose(new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f)), Rotation3.Euler(0, R(-180, 180), 0), Vector3.Zero);
+            var placement = i % 2 == 0 ? child : child * parent;
+            var eye = new Vector3(R(-20, 20), R(-20, 20), R(-20, 20));
+            Assert.True(Matrix4x4.Invert(placement, out var inverse));
+            var local = Vector3.Transform(eye, inverse);
+            if (MathF.Min(MathF.Abs(local.X), MathF.Min(MathF.Abs(local.Y), MathF.Abs(local.Z))) < 1e-3f) continue; // on a plane: either side will do
+            Assert.Equal(PrimitiveMeshes.BoxFacing(local), SceneRenderer.FacingOf(placement, eye));
+        }
+        Assert.Equal(0, SceneRenderer.FacingOf(Matrix4x4.CreateScale(1f, 0f, 1f), Vector3.One)); // flat as a sheet
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f)]
     [InlineData(0.22f, 0.8f, 0.24f, -85f, 0f, 0f)]
@@ -87,6 +126,8 @@ public class GeometryTests
         // A body turned 90 degrees right (yaw) faces +x in the game; in the window it must face +x too.
         var game = Matrix4x4.CreateFromQuaternion(Rotation3.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(0, 0, 5);
         var window = WindowFrame.Placement(game);
+        var mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+        Assert.Equal(mirror * game * mirror, window);
         var gameForward = Vector3.TransformNormal(Vector3.UnitZ, game);
         var windowForward = Vector3.TransformNormal(-Vector3.UnitZ, window); // the mirrored local forward
         Assert.Equal(gameForward.X, windowForward.X, 4);
