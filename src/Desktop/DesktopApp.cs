@@ -199,6 +199,7 @@ public sealed class DesktopApp : IDisposable
         // Opened as "Rankrunner", the window's class is that (X11 takes it from the first title), so the desktop
         // matches it to the menu entry; the title then says the version.
         Raylib.InitWindow(Math.Max(800, options.Width), Math.Max(450, options.Height), "Rankrunner");
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"rankrunner: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not open the window (it may have closed since it was checked).");

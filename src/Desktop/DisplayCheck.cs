@@ -9,6 +9,13 @@ namespace Rankrunner.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
+    /// <summary>
+    /// The check's connection, kept until the window has its own: an X server that loses its last client resets
+    /// (a virtual display does by default), and a window opened during the reset fails, which the drawing library
+    /// does not survive.
+    /// </summary>
+    static nint _held;
+
     /// <summary>Why no window can be opened here, or null when the display answers.</summary>
     public static string? Problem()
     {
@@ -25,13 +32,20 @@ public static class DisplayCheck
         {
             nint connection = XOpenDisplay(0);
             if (connection == 0) return $"the display '{display}' (DISPLAY) does not answer: no X server is running there, or it refuses this user. Check DISPLAY, or run it under xvfb-run.";
-            _ = XCloseDisplay(connection);
+            if (Interlocked.CompareExchange(ref _held, connection, 0) != 0) _ = XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return $"the X11 client library (libX11.so.6) is not installed, so no window can be opened on '{display}'. Install libx11-6.";
         }
+    }
+
+    /// <summary>Lets the check's connection go, once the window is open (or failed to open).</summary>
+    public static void Release()
+    {
+        nint connection = Interlocked.Exchange(ref _held, 0);
+        if (connection != 0) _ = XCloseDisplay(connection);
     }
 
     [DllImport("libX11.so.6")]
