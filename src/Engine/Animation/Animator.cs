@@ -37,6 +37,16 @@ public sealed class Animator : Component
     record struct TrackSet(Vector3 Value, int Version);
     int _posedEntry = -1;
 
+    // The pose the animator owes its targets: its limbs take it when someone next reads or moves one of them
+    // (drawing, game code, physics), so a crowd that nobody looks at (headless, or out of view) costs its clock
+    // and events, not its limbs. A state that switches children poses at once (switching wakes components).
+    bool _poseDue;
+    int _dueState;
+    float _dueTime;
+    int _dueEntry;
+
+    internal bool PoseDue => _poseDue;
+
     /// <summary>Name of the playing state; empty before one plays.</summary>
     [NotContent] public string CurrentState { get; private set; } = "";
 
@@ -97,6 +107,13 @@ public sealed class Animator : Component
         if (EnsureBound()) EnterDefault();
     }
 
+    // Switched off or destroyed, the animator settles what it owes: its limbs keep the last pose, as they would
+    // had it posed them at once.
+    protected internal override void OnDisable()
+    {
+        if (_poseDue) ApplyPose();
+    }
+
     internal override void SystemUpdate() => Advance(Host.Time.DeltaTime * Speed);
 
     /// <summary>Ties the controller to this object once per controller; false while there is none.</summary>
@@ -110,6 +127,7 @@ public sealed class Animator : Component
             return false;
         }
         if (ReferenceEquals(Controller, _boundController)) return true;
+        if (_poseDue) ApplyPose();
         bool first = _boundController is null;
         if (first && Reused.TryGetValue(this, out var kept) && ReferenceEquals(kept.Bindings.Compiled, Controller.Compiled))
         {
@@ -120,6 +138,7 @@ public sealed class Animator : Component
             Array.Copy(_params, kept.Params, Math.Min(_params.Length, kept.Params.Length));
             _params = kept.Params;
             _state = -1;
+            Claim(_bindings);
             return true;
         }
         var problems = new List<string>();
@@ -132,9 +151,34 @@ public sealed class Animator : Component
             if (first) Array.Copy(before, _params, Math.Min(before.Length, _params.Length));
         }
         Reused.AddOrUpdate(this, new Kept(_bindings, _params));
+        Claim(_bindings);
         foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
         _state = -1;
         return true;
+    }
+
+    /// <summary>
+    /// Becomes the driver of the transforms its tracks move, so they ask it for their pose. A transform another
+    /// live animator drives too is posed by both at once, each frame, in the order they run, as before.
+    /// </summary>
+    void Claim(AnimatorBindings bindings)
+    {
+        foreach (var targets in bindings.Targets)
+        {
+            foreach (var target in targets)
+            {
+                if (target is null) continue;
+                var driver = target.Driver;
+                if (driver is null || driver == this || driver.IsDestroyed)
+                {
+                    target.Driver = this;
+                    continue;
+                }
+                if (driver.PoseDue) driver.ApplyPose();
+                if (driver._bindings is { } other) other.PosesAtOnce = true;
+                bindings.PosesAtOnce = true;
+            }
+        }
     }
 
     /// <summary>What an animator was bound to, kept beside it: a reset for reuse forgets its fields, not this.</summary>
@@ -173,7 +217,7 @@ public sealed class Animator : Component
         int entry = _entries;
         if (_finished)
         {
-            if (!_posedFinal) Pose(state, state.Length);
+            if (!_posedFinal) Owe(state, state.Length);
             _posedFinal = true;
             return;
         }
@@ -213,8 +257,26 @@ public sealed class Animator : Component
             if (!Fire(0f, t, false, entry)) return;
         }
         if (entry != _entries || _bindings is null) return;
-        Pose(state, _time);
+        Owe(state, _time);
         if (_finished) _posedFinal = true;
+    }
+
+    /// <summary>The pose of the playing state at a time: owed to the limbs, or set at once where it must be.</summary>
+    void Owe(CompiledState state, float time)
+    {
+        _dueState = _state;
+        _dueTime = time;
+        _dueEntry = _entries;
+        _poseDue = true;
+        if (state.SwitchesChildren || _bindings!.PosesAtOnce) ApplyPose();
+    }
+
+    /// <summary>Sets the owed pose on the limbs; their transforms call this before anyone reads or moves them.</summary>
+    internal void ApplyPose()
+    {
+        _poseDue = false;
+        if (_bindings is null || _dueState < 0 || _dueState >= _bindings.Targets.Length) return;
+        Pose(_dueState, _dueTime, _dueEntry);
     }
 
     void TakeTransition(CompiledController compiled)
@@ -234,6 +296,7 @@ public sealed class Animator : Component
     bool Fire(float from, float to, bool includeEnd, int entry)
     {
         var events = _bindings!.Compiled.States[_state].Events;
+        if (events.Length == 0) return true;
         var bindings = _bindings.Events[_state];
         for (int i = 0; i < events.Length; i++)
         {
@@ -250,10 +313,10 @@ public sealed class Animator : Component
         return true;
     }
 
-    void Pose(CompiledState state, float time)
+    void Pose(int stateIndex, float time, int entry)
     {
-        var targets = _bindings!.Targets[_state];
-        var tracks = state.Tracks;
+        var targets = _bindings!.Targets[stateIndex];
+        var tracks = _bindings.Compiled.States[stateIndex].Tracks;
         if (_set.Count < tracks.Length)
         {
             CollectionsMarshal.SetCount(_set, tracks.Length);
@@ -261,8 +324,8 @@ public sealed class Animator : Component
         }
         var set = CollectionsMarshal.AsSpan(_set);
         // A new state (or the same one entered again) poses every track once.
-        bool fresh = _posedEntry != _entries;
-        _posedEntry = _entries;
+        bool fresh = _posedEntry != entry;
+        _posedEntry = entry;
         for (int i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
@@ -273,10 +336,10 @@ public sealed class Animator : Component
                 // A swinging limb: the quaternion straight from the half angle, already of unit length. A limb
                 // destroyed with its object still gets its turn: nobody reads it, and the check costs a crowd.
                 float half = track.SampleSwing(time);
-                if (!fresh && half == set[i].Value.X && target.Version == set[i].Version) continue;
+                if (!fresh && half == set[i].Value.X && target.PosedVersion == set[i].Version) continue;
                 var (sin, cos) = MathF.SinCos(half);
                 target.SetLocalRotationUnit(new Quaternion(sin, 0f, 0f, cos));
-                set[i] = new TrackSet(new Vector3(half, 0f, 0f), target.Version);
+                set[i] = new TrackSet(new Vector3(half, 0f, 0f), target.PosedVersion);
                 continue;
             }
             if (target.SceneObject.IsDestroyed) continue;
@@ -286,14 +349,14 @@ public sealed class Animator : Component
                 target.SceneObject.SetActive(v.X > 0.5f);
                 continue;
             }
-            if (!fresh && v == set[i].Value && target.Version == set[i].Version) continue;
+            if (!fresh && v == set[i].Value && target.PosedVersion == set[i].Version) continue;
             switch (track.Property)
             {
                 case TrackProperty.Position: target.LocalPosition = v; break;
                 case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
                 case TrackProperty.Scale: target.LocalScale = v; break;
             }
-            set[i] = new TrackSet(v, target.Version);
+            set[i] = new TrackSet(v, target.PosedVersion);
         }
     }
 }
