@@ -60,6 +60,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World == this && !rb.IsKinematic && !_madeDynamic.Contains(rb)) _madeDynamic.Add(rb);
     }
 
+    /// <summary>A body became debris or stopped being it: the tree gathers its pairs again under the new rule.</summary>
+    internal void DebrisChanged(RigidBody rb)
+    {
+        if (rb.World != this) return;
+        rb.DebrisTree = rb.Debris ? Root(rb.SceneObject) : null;
+        if (!rb.IsKinematic && !_madeDynamic.Contains(rb)) _madeDynamic.Add(rb);
+    }
+
     /// <summary>Engine-wide gravity, settable at any time; sleeping bodies wake on a change.</summary>
     public Vector3 Gravity
     {

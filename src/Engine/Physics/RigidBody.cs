@@ -15,6 +15,7 @@ public sealed class RigidBody : Component
     bool _isKinematic;
     bool _useGravity = true;
     bool _freezeRotation;
+    bool _debris;
     float _friction = 0.2f;
     Vector3 _velocity;
     Vector3 _pendingForce;
@@ -91,6 +92,22 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// A loose piece (a body's remains, rubble): it lands on the level, meets the bodies that are thrown about and
+    /// the pieces of its own object tree, but passes through kinematic bodies (walkers, doors) and the pieces of
+    /// other trees, so the remains of a fight make few contacts and soon fall asleep.
+    /// </summary>
+    public bool Debris
+    {
+        get => _debris;
+        set
+        {
+            if (_debris == value) return;
+            _debris = value;
+            World?.DebrisChanged(this);
+        }
+    }
+
     /// <summary>World velocity. Setting it wakes a sleeping body; a kinematic body ignores it and follows its transform.</summary>
     [NotContent]
     public Vector3 Velocity
@@ -138,6 +155,8 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal JBody? Body;
+    /// <summary>The root of the object tree a piece of debris came with: pieces of one tree still meet.</summary>
+    internal SceneObject? DebrisTree;
     internal int ListIndex = -1;
     internal readonly List<Collider> Attached = new();
     /// <summary>Placement version of the transform chain when body and transform last agreed.</summary>
