@@ -34,9 +34,18 @@ public static class HordeBench
             }
             for (int i = 0; i < 300; i++) Step();
             host.Timer.ResetTotals();
-            var r = Measure.Run(900, Step);
+            long awake = 0, contacts = 0;
+            var r = Measure.Run(900, () =>
+            {
+                Step();
+                awake += host.Physics.AwakeBodyCount;
+                contacts += host.Physics.AwakeContactCount;
+            });
             int zombies = host.Scenes.Active!.CountWithTag("Enemy");
             Console.WriteLine($"horde: {zombies} zombies chasing, whole frame headless: {r}");
+            // The fight plays out a little differently each run (how many fall, so how many remains lie about):
+            // the physics stage reads against the bodies and contacts it had to work on.
+            Console.WriteLine($"  physics per frame: {awake / 900.0:0} bodies awake, {contacts / 900.0:0} contacts");
             PrintStages(host, "  ");
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -188,9 +188,16 @@ public sealed class RigidBody : Component
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Friction = _friction;
         body.SetMassInertia(SafeMass);
+        ApplyRest(body);
         if (!_isKinematic && _velocity != Vector3.Zero) body.Velocity = _velocity.ToJ();
         _velocity = Vector3.Zero;
     }
+
+    // Debris falls asleep after half the usual second at rest: a piece lying still is not looked at closely.
+    static readonly TimeSpan RestTime = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan DebrisRestTime = TimeSpan.FromSeconds(0.5);
+
+    internal void ApplyRest(JBody body) => body.DeactivationTime = _debris ? DebrisRestTime : RestTime;
 
     /// <summary>A push waits for the next step; the world turns it into a velocity change then.</summary>
     internal bool HasPendingForce => _pendingForce != Vector3.Zero;
