@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
             QueueRebuild(c);
         }
         attached.Clear();
+        rb.PartsElsewhere = 0;
         _layoutChanged = true;
     }
 

@@ -159,6 +159,10 @@ public sealed class RigidBody : Component
     internal SceneObject? DebrisTree;
     internal int ListIndex = -1;
     internal readonly List<Collider> Attached = new();
+    /// <summary>How many of the attached colliders sit on other objects (children) than the body's own.</summary>
+    internal int PartsElsewhere;
+    /// <summary>The body object's scale when its own parts were last checked against it.</summary>
+    internal Vector3 PartsScale;
     /// <summary>Placement version of the transform chain when body and transform last agreed.</summary>
     internal int SyncedVersion;
     /// <summary>World placement of the transform when body and transform last agreed.</summary>
