@@ -48,6 +48,12 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && SceneObject is not null && SceneObject.ActiveInHierarchy && State != ComponentState.Destroyed;
 
+    /// <summary>Its object's <see cref="SceneObject.ActiveInHierarchy"/>, kept here by the object.</summary>
+    internal bool ObjectActive;
+
+    /// <summary>What the frame's lists ask before a step: <see cref="IsActiveAndEnabled"/> from the component alone.</summary>
+    internal bool Runs => _enabled && ObjectActive && State != ComponentState.Destroyed;
+
     public string Name => SceneObject.Name;
 
     public string Tag => SceneObject.Tag;
