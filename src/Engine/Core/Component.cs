@@ -14,10 +14,22 @@ public abstract class Component
 {
     bool _enabled = true;
 
-    /// <summary>The owning object; set when the component is added.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    SceneObject _sceneObject = null!;
+    Transform _transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The owning object; set when the component is added.</summary>
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value?.Transform!;
+        }
+    }
+
+    /// <summary>The object's transform, kept here too: a crowd's frame steps reach it without their objects.</summary>
+    public Transform Transform => _transform;
 
     /// <summary>The running game. Only valid while the object lives in a scene.</summary>
     public GameHost Host => SceneObject.Scene?.Host ?? throw new InvalidOperationException($"'{SceneObject.Path}' is not in a running scene.");
