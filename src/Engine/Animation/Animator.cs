@@ -21,6 +21,10 @@ public sealed class Animator : Component
     bool[] _params = Array.Empty<bool>();
     AnimatorController? _boundController;
     AnimatorBindings? _bindings;
+    // Kept beside the bindings and the host so that a crowd's clocks advance touching little more than the animators.
+    CompiledController? _compiled;
+    GameTime? _clock;
+    bool _posesAtOnce;
     int _state = -1;
     float _time;
     bool _finished;
@@ -104,6 +108,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
+        _clock = Host.Time;
         if (EnsureBound()) EnterDefault();
     }
 
@@ -114,7 +119,7 @@ public sealed class Animator : Component
         if (_poseDue) ApplyPose();
     }
 
-    internal override void SystemUpdate() => Advance(Host.Time.DeltaTime * Speed);
+    internal override void SystemUpdate() => Advance((_clock ?? Host.Time).DeltaTime * Speed);
 
     /// <summary>Ties the controller to this object once per controller; false while there is none.</summary>
     bool EnsureBound()
@@ -123,6 +128,7 @@ public sealed class Animator : Component
         {
             _boundController = null;
             _bindings = null;
+            _compiled = null;
             _state = -1;
             return false;
         }
@@ -133,6 +139,7 @@ public sealed class Animator : Component
         {
             // A pooled copy come back: its objects and components are the ones it was bound to.
             _bindings = kept.Bindings;
+            _compiled = kept.Bindings.Compiled;
             _boundController = Controller;
             Array.Clear(kept.Params);
             Array.Copy(_params, kept.Params, Math.Min(_params.Length, kept.Params.Length));
@@ -143,6 +150,7 @@ public sealed class Animator : Component
         }
         var problems = new List<string>();
         _bindings = AnimatorBindings.Bind(Controller, SceneObject, problems);
+        _compiled = _bindings.Compiled;
         _boundController = Controller;
         if (!first || _params.Length != _bindings.Compiled.ParameterCount)
         {
@@ -163,6 +171,7 @@ public sealed class Animator : Component
     /// </summary>
     void Claim(AnimatorBindings bindings)
     {
+        _posesAtOnce = bindings.PosesAtOnce;
         foreach (var targets in bindings.Targets)
         {
             foreach (var target in targets)
@@ -176,7 +185,9 @@ public sealed class Animator : Component
                 }
                 if (driver.PoseDue) driver.ApplyPose();
                 if (driver._bindings is { } other) other.PosesAtOnce = true;
+                driver._posesAtOnce = true;
                 bindings.PosesAtOnce = true;
+                _posesAtOnce = true;
             }
         }
     }
@@ -205,7 +216,7 @@ public sealed class Animator : Component
     internal void Advance(float dt)
     {
         if (dt <= 0f || !EnsureBound()) return;
-        var compiled = _bindings!.Compiled;
+        var compiled = _compiled!;
         if (_state < 0)
         {
             EnterDefault();
@@ -268,7 +279,7 @@ public sealed class Animator : Component
         _dueTime = time;
         _dueEntry = _entries;
         _poseDue = true;
-        if (state.SwitchesChildren || _bindings!.PosesAtOnce) ApplyPose();
+        if (state.SwitchesChildren || _posesAtOnce) ApplyPose();
     }
 
     /// <summary>Sets the owed pose on the limbs; their transforms call this before anyone reads or moves them.</summary>
@@ -295,9 +306,9 @@ public sealed class Animator : Component
     /// <summary>Calls the events in [from, to) (or [from, to] at the end of a clip); false when one of them changed the state.</summary>
     bool Fire(float from, float to, bool includeEnd, int entry)
     {
-        var events = _bindings!.Compiled.States[_state].Events;
+        var events = _compiled!.States[_state].Events;
         if (events.Length == 0) return true;
-        var bindings = _bindings.Events[_state];
+        var bindings = _bindings!.Events[_state];
         for (int i = 0; i < events.Length; i++)
         {
             float at = events[i].Time;
