@@ -8,7 +8,8 @@ namespace Rankrunner.Bench;
 /// Our side of the navigation side-by-side: reads the same level (a JSON list of boxes) and the same points file
 /// as the reference harness and prints the same figures in the same shape, each line starting with "ours".
 /// Usage: nav-peer LEVEL.json POINTS.txt [--agents 200] [--frames 600] [--target fast|slow] [--bakes 6]
-/// [--only bake,query,naive,crowd]. With NAV_SPIKES set, every crowd frame over 4 ms is printed with what planning did.
+/// [--only bake,query,naive,crowd]. With NAV_SPIKES set, every crowd frame over 4 ms is printed with what planning did;
+/// with MESH_HASH set, a checksum of the baked cells (a faster bake must print the same one).
 /// </summary>
 public static class NavPeerBench
 {
@@ -59,6 +60,14 @@ public static class NavPeerBench
             bakeMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         var mesh = nav.Mesh;
+        if (Environment.GetEnvironmentVariable("MESH_HASH") is not null)
+        {
+            ulong h = 14695981039346656037UL;
+            void Mix(float v) { h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL; }
+            void MixV(Vector3 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); }
+            for (int c = 0; c < mesh.CellCount; c++) { MixV(mesh.CellCenter(c)); Mix(mesh.CellArea(c)); Mix(mesh.CellIsland(c)); mesh.CellQuad(c, out var qa, out var qb, out var qc, out var qd); MixV(qa); MixV(qb); MixV(qc); MixV(qd); }
+            Console.WriteLine($"mesh hash {h} cells {mesh.CellCount} polys {mesh.PolygonCount} islands {mesh.IslandCount}");
+        }
         if (only.Contains("bake"))
         {
             var warm = bakeMs.Skip(bakeMs.Count > 1 ? 1 : 0).ToList();

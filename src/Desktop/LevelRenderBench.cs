@@ -53,7 +53,7 @@ public static class LevelRenderBench
             app ??= new DesktopApp(o, host, null);
             // The hero runs on along the level, turning now and then, as a player would.
             for (int i = 0; i < Warmup; i++) Frame(app, host, i);
-            long bytes = 0;
+            long bytes = 0, gameBytes = 0;
             for (int i = 0; i < Measured; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -61,6 +61,7 @@ public static class LevelRenderBench
                 Frame(app, host, Warmup + i);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                gameBytes += host.Timer.FrameBytes;
                 game[i] = app.LastTimes.Game;
                 scene3d[i] = app.LastTimes.Scene;
                 present[i] = app.LastTimes.Present;
@@ -73,7 +74,7 @@ public static class LevelRenderBench
             Array.Sort(walk);
             string fps = name == HordeScene ? $" ({1000.0 / times[Measured / 2]:0} fps median, goal >= 60)" : "";
             output.WriteLine($"{name}: load {loadMs:0.0} ms, frame median {times[Measured / 2]:0.00} ms, p95 {times[Measured * 95 / 100]:0.00} ms, " +
-                             $"{bytes / (double)Measured:0.0} bytes/frame{fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles");
+                             $"{bytes / (double)Measured:0.0} bytes/frame (game {gameBytes / (double)Measured:0.0}){fps}; medians: game {game[Measured / 2]:0.00}, 3D {scene3d[Measured / 2]:0.00} (scene walk {walk[Measured / 2]:0.00}), present {present[Measured / 2]:0.00} ms; {app.SceneRenderer.TrianglesDrawn} triangles");
         }
         app?.Dispose();
         Raylib.CloseWindow();

@@ -73,7 +73,7 @@ public sealed class DebugOverlay
         float size = MathF.Max(14f, height / 48f);
         float x = size, y = MathF.Max(height * 0.22f, below + 12f);
         var legend = text.Block(_legendOwner, Legend(), size * 0.85f, width * 0.5f);
-        float lh = legend.Lines.Length * legend.Size * TextDrawer.LineSpacing;
+        float lh = legend.LineCount * legend.Size * TextDrawer.LineSpacing;
         Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 4, legend.Width + 12, lh + 8), new Color(10, 14, 24, 170));
         text.Draw(legend, new UiBox(x, y, legend.Width, lh), TextAlign.Left, new Color(255, 236, 150, 255), outline: false);
         y += lh + 12;
@@ -81,7 +81,7 @@ public sealed class DebugOverlay
         for (int i = 0; i < texts.Count; i++)
         {
             var block = text.Block(_heroOwner, texts[i], size, width * 0.4f);
-            float bh = block.Lines.Length * block.Size * TextDrawer.LineSpacing;
+            float bh = block.LineCount * block.Size * TextDrawer.LineSpacing;
             Raylib.DrawRectangleRec(new Rectangle(x - 6, y - 4, block.Width + 12, bh + 8), new Color(10, 14, 24, 190));
             text.Draw(block, new UiBox(x, y, block.Width, bh), TextAlign.Left, Color.White, outline: false);
             y += bh + 12;

@@ -54,7 +54,7 @@ public sealed class FaultPanel
         }
     }
 
-    static float Height(TextBlock block) => block.Lines.Length * block.Size * TextDrawer.LineSpacing;
+    static float Height(TextBlock block) => block.LineCount * block.Size * TextDrawer.LineSpacing;
 
     void Build(IReadOnlyList<string> faults)
     {

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Rankrunner.Desktop.Text;
 
 /// <summary>
@@ -60,7 +58,9 @@ public static class ArabicShaper
 
     public static bool IsArabic(char c) => c is >= '\u0600' and <= '\u06FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
 
-    public static bool ContainsArabic(string text)
+    public static bool ContainsArabic(string text) => ContainsArabic(text.AsSpan());
+
+    public static bool ContainsArabic(ReadOnlySpan<char> text)
     {
         foreach (char c in text)
             if (IsArabic(c)) return true;
@@ -87,34 +87,48 @@ public static class ArabicShaper
     /// <summary>Letters replaced by their contextual presentation forms, in reading order; marks removed.</summary>
     public static string Shape(string text)
     {
-        var letters = new StringBuilder(text.Length);
+        var shaped = new char[text.Length];
+        return new string(shaped, 0, Shape(text, shaped));
+    }
+
+    /// <summary>
+    /// <see cref="Shape(string)"/> into <paramref name="into"/> (at least as long as the text: shaping never
+    /// lengthens it), returning the shaped length.
+    /// </summary>
+    public static int Shape(ReadOnlySpan<char> text, Span<char> into)
+    {
+        // Marks come out first, so a letter's neighbours are letters.
+        int length = 0;
         foreach (char c in text)
-            if (!IsMark(c)) letters.Append(c);
-        string s = letters.ToString();
-        var result = new StringBuilder(s.Length);
+            if (!IsMark(c)) into[length++] = c;
+        var s = into[..length];
+        // Shaped letters are written over the ones already read, so the letter before is kept aside.
+        int n = 0;
+        char previous = '\0';
         for (int i = 0; i < s.Length; i++)
         {
-            char c = s[i];
+            char c = s[i], before = previous;
+            previous = c;
             var join = JoiningOf(c);
             if (join == Joining.None || c == Tatweel)
             {
                 bool hasIsolated = c is >= '\u0621' and <= '\u064A' && Forms[c - 0x0621, 0] != 0;
-                result.Append(hasIsolated ? (char)Forms[c - 0x0621, 0] : c);
+                into[n++] = hasIsolated ? (char)Forms[c - 0x0621, 0] : c;
                 continue;
             }
-            bool joinsPrevious = i > 0 && JoiningOf(s[i - 1]) == Joining.Dual;
+            bool joinsPrevious = JoiningOf(before) == Joining.Dual;
             if (c == Lam && i + 1 < s.Length && IsAlef(s[i + 1]))
             {
                 int lig = s[i + 1] switch { '\u0622' => 0xFEF5, '\u0623' => 0xFEF7, '\u0625' => 0xFEF9, _ => 0xFEFB };
-                result.Append((char)(lig + (joinsPrevious ? 1 : 0)));
-                i++;
+                into[n++] = (char)(lig + (joinsPrevious ? 1 : 0));
+                previous = s[++i];
                 continue;
             }
             bool joinsNext = join == Joining.Dual && i + 1 < s.Length && JoiningOf(s[i + 1]) != Joining.None;
             int form = (joinsPrevious, joinsNext) switch { (true, true) => 3, (true, false) => 1, (false, true) => 2, _ => 0 };
-            result.Append((char)Forms[c - 0x0621, form]);
+            into[n++] = (char)Forms[c - 0x0621, form];
         }
-        return result.ToString();
+        return n;
     }
 
     static bool IsLeftToRight(char c) => !IsArabic(c) && char.IsLetterOrDigit(c) || c is >= '\u0660' and <= '\u0669';
@@ -125,13 +139,21 @@ public static class ArabicShaper
     /// </summary>
     public static string ToVisualOrder(string line)
     {
-        var sb = new StringBuilder(line.Length);
+        var visual = new char[line.Length];
+        ToVisualOrder(line, visual);
+        return new string(visual);
+    }
+
+    /// <summary><see cref="ToVisualOrder(string)"/> into <paramref name="into"/>, as long as the line at least.</summary>
+    public static void ToVisualOrder(ReadOnlySpan<char> line, Span<char> into)
+    {
+        int n = 0;
         int i = line.Length - 1;
         while (i >= 0)
         {
             if (!IsLeftToRight(line[i]))
             {
-                sb.Append(Mirror(line[i]));
+                into[n++] = Mirror(line[i]);
                 i--;
                 continue;
             }
@@ -147,10 +169,10 @@ public static class ArabicShaper
                 if (k >= 0 && IsLeftToRight(line[k])) { start = k; j = k - 1; continue; }
                 break;
             }
-            sb.Append(line, start, end - start + 1);
+            line[start..(end + 1)].CopyTo(into[n..]);
+            n += end - start + 1;
             i = start - 1;
         }
-        return sb.ToString();
     }
 
     static char Mirror(char c) => c switch

@@ -8,7 +8,7 @@ namespace Rankrunner.Desktop.Text;
 /// The one font every text draws with, rasterised once with all the characters the game needs, and the
 /// advance of each glyph so texts are measured without asking the native library.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed unsafe class FontSet : IGlyphWidths, IDisposable
 {
     public const int BaseSize = 48;
 
@@ -79,7 +79,7 @@ public sealed unsafe class FontSet : IDisposable
     public bool IsFallback => !_owned;
 
     /// <summary>Whether every character of the text has a glyph here (a title face lacks Arabic, for one).</summary>
-    public bool Covers(string text)
+    public bool Covers(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 0x20 && !_advance.ContainsKey(rune.Value)) return false;
@@ -100,7 +100,7 @@ public sealed unsafe class FontSet : IDisposable
         return w;
     }
 
-    public void Draw(int[] codepoints, Vector2 position, float size, Color color)
+    public void Draw(ReadOnlySpan<int> codepoints, Vector2 position, float size, Color color)
     {
         if (codepoints.Length == 0) return;
         Ui.UiDraw.Text(Font, codepoints, position, size, Spacing(size), color);

@@ -25,7 +25,7 @@ public sealed class TextDrawer
     }
 
     /// <summary>The laid-out block for a text owned by <paramref name="owner"/>, rebuilt only when it changed.</summary>
-    public TextBlock Block(object owner, string text, float size, float wrapWidth)
+    public TextBlock Block(object owner, ReadOnlySpan<char> text, float size, float wrapWidth)
     {
         if (!_blocks.TryGetValue(owner, out var block))
         {
@@ -44,13 +44,13 @@ public sealed class TextDrawer
     {
         float k = block.Size > 0 ? size / block.Size : 1f;
         float lineHeight = size * LineSpacing;
-        float total = lineHeight * block.Lines.Length - (lineHeight - size);
+        float total = lineHeight * block.LineCount - (lineHeight - size);
         float y = box.Y + (box.Height - total) * 0.5f;
         var shadow = new Color((byte)10, (byte)12, (byte)20, (byte)(color.A * 0.85f));
         float o = MathF.Max(1f, size * 0.06f);
-        for (int i = 0; i < block.Lines.Length; i++)
+        for (int i = 0; i < block.LineCount; i++)
         {
-            float w = block.Widths[i] * k;
+            float w = block.LineWidth(i) * k;
             float x = align switch
             {
                 TextAlign.Left => box.X,
@@ -58,15 +58,16 @@ public sealed class TextDrawer
                 _ => box.X + (box.Width - w) * 0.5f,
             };
             var p = new Vector2(MathF.Round(x), MathF.Round(y));
+            var line = block.Line(i);
             if (outline)
             {
-                Font.Draw(block.Lines[i], p + new Vector2(-o, 0), size, shadow);
-                Font.Draw(block.Lines[i], p + new Vector2(o, 0), size, shadow);
-                Font.Draw(block.Lines[i], p + new Vector2(0, -o), size, shadow);
-                Font.Draw(block.Lines[i], p + new Vector2(0, o), size, shadow);
-                Font.Draw(block.Lines[i], p + new Vector2(o, o * 1.5f), size, shadow);
+                Font.Draw(line, p + new Vector2(-o, 0), size, shadow);
+                Font.Draw(line, p + new Vector2(o, 0), size, shadow);
+                Font.Draw(line, p + new Vector2(0, -o), size, shadow);
+                Font.Draw(line, p + new Vector2(0, o), size, shadow);
+                Font.Draw(line, p + new Vector2(o, o * 1.5f), size, shadow);
             }
-            Font.Draw(block.Lines[i], p, size, color);
+            Font.Draw(line, p, size, color);
             y += lineHeight;
         }
     }
@@ -79,14 +80,14 @@ public sealed class TextDrawer
     {
         float size = block.Size;
         float lineHeight = size * LineSpacing;
-        float total = lineHeight * block.Lines.Length - (lineHeight - size);
+        float total = lineHeight * block.LineCount - (lineHeight - size);
         float y = box.Y + (box.Height - total) * 0.5f;
         float o = MathF.Max(1.5f, size * 0.06f), d = o * 0.7f;
         var shadowAt = new Vector2(0, MathF.Max(2f, size * 0.08f));
         var shadow = outline with { A = (byte)(outline.A * 0.55f) };
-        for (int i = 0; i < block.Lines.Length; i++)
+        for (int i = 0; i < block.LineCount; i++)
         {
-            float w = block.Widths[i];
+            float w = block.LineWidth(i);
             float x = align switch
             {
                 TextAlign.Left => box.X,
@@ -94,7 +95,7 @@ public sealed class TextDrawer
                 _ => box.X + (box.Width - w) * 0.5f,
             };
             var p = new Vector2(MathF.Round(x), MathF.Round(y));
-            var line = block.Lines[i];
+            var line = block.Line(i);
             Ring(line, p + shadowAt, size, o, d, shadow);
             Ring(line, p, size, o, d, outline);
             Font.Draw(line, p, size, color);
@@ -102,7 +103,7 @@ public sealed class TextDrawer
         }
     }
 
-    void Ring(int[] line, Vector2 p, float size, float o, float d, Color color)
+    void Ring(ReadOnlySpan<int> line, Vector2 p, float size, float o, float d, Color color)
     {
         Font.Draw(line, p + new Vector2(-o, 0), size, color);
         Font.Draw(line, p + new Vector2(o, 0), size, color);

@@ -58,11 +58,11 @@ public sealed class WorldTextDrawer
             if (distance > OcclusionMargin && physics.Raycast(camPos, toText, distance - OcclusionMargin, out _)) continue;
 
             var block = text.Block(t, t.Text, LayoutSize, 0f);
-            if (block.Lines.Length == 0) continue;
+            if (block.LineCount == 0) continue;
             float px = WorldTextSize.Pixels(t.Size, depth, tan, height, block.HasArabic ? ArabicMinScale : 1f);
             float ring = RingWidth(px);
             float textWidth = block.Width * px / LayoutSize;
-            float textHeight = px + px * TextDrawer.LineSpacing * (block.Lines.Length - 1);
+            float textHeight = px + px * TextDrawer.LineSpacing * (block.LineCount - 1);
             var box = new UiBox(screen.X - textWidth * 0.5f - ring, screen.Y - textHeight * 0.5f - ring, textWidth + 2f * ring, textHeight + 2f * ring);
             if (!controlsKnown)
             {
@@ -84,11 +84,11 @@ public sealed class WorldTextDrawer
         float k = px / block.Size;
         float lineHeight = px * TextDrawer.LineSpacing;
         float y = box.Y + ring;
-        for (int line = 0; line < block.Lines.Length; line++)
+        for (int line = 0; line < block.LineCount; line++)
         {
-            float w = block.Widths[line] * k;
+            float w = block.LineWidth(line) * k;
             var p = new Vector2(MathF.Round(box.CenterX - w * 0.5f), MathF.Round(y));
-            var cps = block.Lines[line];
+            var cps = block.Line(line);
             for (int d = 0; d < RingDirections.Length; d++) font.Draw(cps, p + RingDirections[d] * ring, px, edge);
             font.Draw(cps, p, px, fill);
             y += lineHeight;

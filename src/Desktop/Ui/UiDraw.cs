@@ -66,9 +66,9 @@ public static unsafe class UiDraw
         Raylib.DrawLineEx(from, to, thick, c);
     }
 
-    public static void Text(Font font, int[] codepoints, Vector2 position, float size, float spacing, Color c)
+    public static void Text(Font font, ReadOnlySpan<int> codepoints, Vector2 position, float size, float spacing, Color c)
     {
-        Recording?.Add(new UiCall { Kind = UiCallKind.Text, Font = font, Codepoints = (int[])codepoints.Clone(), P0 = position, A = size, B = spacing, Color = c });
+        Recording?.Add(new UiCall { Kind = UiCallKind.Text, Font = font, Codepoints = codepoints.ToArray(), P0 = position, A = size, B = spacing, Color = c });
         fixed (int* p = codepoints) Raylib.DrawTextCodepoints(font, p, codepoints.Length, position, size, spacing, c);
     }
 

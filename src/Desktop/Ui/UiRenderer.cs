@@ -68,7 +68,7 @@ public sealed class UiRenderer
         else if (button is not null) DrawPlainButton(e, tint);
         if (obj.GetComponent<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, e);
         if (obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true } stick) DrawJoystick(stick, e);
-        if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0) DrawText(text, e);
+        if (obj.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Shown.Length > 0) DrawText(text, e);
         if (button is not null && button.IsFocused && ShowsFocus) DrawFocus(e, image);
         if (button is not null && ShowKeyHints && HintFor(button) is { Length: > 0 } hint && !LabelSays(obj, hint)) DrawKeyHint(button, hint, e);
     }
@@ -78,7 +78,7 @@ public sealed class UiRenderer
     {
         var children = button.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.GetComponent<UiText>() is { } label && string.Equals(label.Text, hint, StringComparison.Ordinal)) return true;
+            if (children[i].SceneObject.GetComponent<UiText>() is { } label && label.Shown.SequenceEqual(hint)) return true;
         return false;
     }
 
@@ -270,12 +270,12 @@ public sealed class UiRenderer
         float size = MathF.Max(4f, text.FontSize * e.Scale);
         if (text.Bold)
         {
-            var drawer = Headings is { } h && h.Font.Covers(text.Text) ? h : _text;
-            var heading = drawer.Block(text, text.Text, size, text.Wrap ? e.Box.Width : 0f);
+            var drawer = Headings is { } h && h.Font.Covers(text.Shown) ? h : _text;
+            var heading = drawer.Block(text, text.Shown, size, text.Wrap ? e.Box.Width : 0f);
             drawer.DrawHeading(heading, e.Box, text.Alignment, C(text.Color), C(text.OutlineColor));
             return;
         }
-        var block = _text.Block(text, text.Text, size, text.Wrap ? e.Box.Width : 0f);
+        var block = _text.Block(text, text.Shown, size, text.Wrap ? e.Box.Width : 0f);
         _text.Draw(block, e.Box, text.Alignment, C(text.Color), text.Outline);
     }
 

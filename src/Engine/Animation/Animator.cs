@@ -160,6 +160,7 @@ public sealed class Animator : Component
         }
         Reused.AddOrUpdate(this, new Kept(_bindings, _params));
         Claim(_bindings);
+        RoomForPoses(_bindings);
         foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
         _state = -1;
         return true;
@@ -190,6 +191,31 @@ public sealed class Animator : Component
                 _posesAtOnce = true;
             }
         }
+    }
+
+    /// <summary>
+    /// Binds a copy made ahead before it is first shown, so that its first enable in play finds its objects and
+    /// calls ready, as a pooled copy's does, and its first pose has room for every track. A controller with faults is
+    /// left to bind at that enable, which reports them.
+    /// </summary>
+    internal void BindAhead()
+    {
+        if (Controller is null || _boundController is not null || Reused.TryGetValue(this, out _)) return;
+        var problems = new List<string>();
+        var bindings = AnimatorBindings.Bind(Controller, SceneObject, problems);
+        if (problems.Count > 0) return;
+        var kept = new bool[bindings.Compiled.ParameterCount];
+        Array.Copy(_params, kept, Math.Min(_params.Length, kept.Length));
+        Reused.AddOrUpdate(this, new Kept(bindings, kept));
+        RoomForPoses(bindings);
+    }
+
+    /// <summary>Room for the tracks of the controller's largest state, so no state's first pose grows the list.</summary>
+    void RoomForPoses(AnimatorBindings bindings)
+    {
+        int tracks = 0;
+        foreach (var state in bindings.Compiled.States) tracks = Math.Max(tracks, state.Tracks.Length);
+        if (_set.Capacity < tracks) _set.Capacity = tracks;
     }
 
     /// <summary>What an animator was bound to, kept beside it: a reset for reuse forgets its fields, not this.</summary>

@@ -12,13 +12,36 @@ public sealed class ActionBinding
     readonly MethodInfo _method;
     readonly object?[]? _args;
 
+    /// <summary>
+    /// The call made straight, not through reflection: a reflected call's first uses build its invoker, a few
+    /// kilobytes in the frame an animation event or a button first calls it. Null for an operation that returns a value.
+    /// </summary>
+    readonly Action? _call;
+
     ActionBinding(Component target, MethodInfo method, object? argument)
     {
         Target = target;
         _method = method;
         Argument = argument;
         _args = method.GetParameters().Length == 0 ? null : new[] { argument };
+        _call = Direct(target, method, argument);
     }
+
+    static Action? Direct(Component target, MethodInfo method, object? argument)
+    {
+        if (method.ReturnType != typeof(void)) return null;
+        return argument switch
+        {
+            null => method.CreateDelegate<Action>(target),
+            int i => With(method.CreateDelegate<Action<int>>(target), i),
+            float f => With(method.CreateDelegate<Action<float>>(target), f),
+            string text => With(method.CreateDelegate<Action<string>>(target), text),
+            bool b => With(method.CreateDelegate<Action<bool>>(target), b),
+            _ => null,
+        };
+    }
+
+    static Action With<T>(Action<T> call, T argument) => () => call(argument);
 
     public Component? Target { get; }
     public string Method => _method.Name;
@@ -86,18 +109,21 @@ public sealed class ActionBinding
 
     internal ActionBinding WithTarget(Component target) => new(target, _method, Argument);
 
+    /// <summary>Whether this calls the same operation with the same argument as <paramref name="other"/>, on whatever target.</summary>
+    internal bool Same(ActionBinding other) => _method == other._method && Equals(Argument, other.Argument);
+
     /// <summary>Calls the operation; a throw is logged against the target and the frame goes on.</summary>
     public void Invoke()
     {
         if (Target is null || Target.IsDestroyed) return;
         try
         {
-            _method.Invoke(Target, _args);
+            if (_call is not null) _call();
+            else _method.Invoke(Target, _args);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e) when (Target.SceneObject.Host is not null)
         {
-            if (Target.SceneObject.Host is { } host) host.ReportHookFailure(Target, _method.Name, e.InnerException ?? e);
-            else throw;
+            Target.SceneObject.Host.ReportHookFailure(Target, _method.Name, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
         }
     }
 

@@ -266,6 +266,11 @@ public sealed class GameHost : IDisposable
             var components = obj.Components;
             for (int i = 0; i < components.Count; i++)
             {
+                // The scene's own bodies and colliders join the world first: room is made for them as well, or
+                // they would take what is made for the spawns.
+                Physics.CountAhead(components[i], 1);
+                // Animators of what the level shows later (a gate, a hidden helper) bind now, not when shown.
+                if (components[i] is Animator animator) animator.BindAhead();
                 var members = ContentMembers.Of(components[i].GetType());
                 for (int m = 0; m < members.Length; m++)
                 {

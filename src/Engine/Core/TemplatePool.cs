@@ -51,7 +51,14 @@ internal sealed class TemplatePool
     /// <summary>Makes new copies until this many wait, rested or made ahead.</summary>
     public void MakeAhead(int count)
     {
-        while (_free.Count + _ahead.Count < count) _ahead.Push(Clone());
+        while (_free.Count + _ahead.Count < count)
+        {
+            var copy = Clone();
+            // Its animators find their objects now, as a pooled copy's come back bound, not at their first show.
+            foreach (var c in copy.PoolEntry!.Components)
+                if (c is Animator animator) animator.BindAhead();
+            _ahead.Push(copy);
+        }
     }
 
     /// <summary>A copy made ahead, or null when none is left.</summary>

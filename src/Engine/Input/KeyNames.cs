@@ -37,19 +37,22 @@ public static class KeyNames
         _ => key.ToString(),
     };
 
-    // Menu buttons' hints ask for these every frame: each label is made once, not on every call.
-    static readonly string[] Letters = Characters('A', 'Z');
-    static readonly string[] Digits = Characters('0', '9');
+    // Menu buttons' and the HUD's hints ask for these every frame: each key's label is made once, not on every call.
+    static readonly string[] Labels = MakeLabels();
 
-    static string[] Characters(char first, char last)
+    static string[] MakeLabels()
     {
-        var labels = new string[last - first + 1];
-        for (int i = 0; i < labels.Length; i++) labels[i] = ((char)(first + i)).ToString();
+        var keys = Enum.GetValues<Key>();
+        var labels = new string[(int)keys.Max() + 1];
+        foreach (var key in keys) labels[(int)key] = MakeLabel(key);
         return labels;
     }
 
     /// <summary>A short label for a key hint ("Esc", "↑", "1").</summary>
-    public static string Label(Key key) => key switch
+    public static string Label(Key key) =>
+        (uint)key < (uint)Labels.Length && Labels[(int)key] is { } label ? label : MakeLabel(key);
+
+    static string MakeLabel(Key key) => key switch
     {
         Key.None => "",
         Key.Escape => "Esc",
@@ -75,8 +78,7 @@ public static class KeyNames
         Key.PageUp => "PgUp",
         Key.PageDown => "PgDn",
         Key.KeypadEnter => "Enter",
-        >= Key.D0 and <= Key.D9 => Digits[key - Key.D0],
-        >= Key.A and <= Key.Z => Letters[key - Key.A],
+        >= Key.D0 and <= Key.D9 or >= Key.A and <= Key.Z => ((char)key).ToString(),
         >= Key.Keypad0 and <= Key.Keypad9 => "Num" + (char)('0' + (key - Key.Keypad0)),
         _ => key.ToString(),
     };

@@ -36,7 +36,8 @@ public sealed class NavMesh
         Region = region;
         Version = version;
         _plane = new Plane[y.Length];
-        for (int n = 0; n < y.Length; n++) _plane[n] = new Plane { Y = y[n], SlopeX = slopeX[n], SlopeZ = slopeZ[n], CenterX = CenterX(n), CenterZ = CenterZ(n) };
+        for (int n = 0; n < y.Length; n++)
+            _plane[n] = new Plane { Y = y[n], SlopeX = slopeX[n], SlopeZ = slopeZ[n], CenterX = CenterX(n), CenterZ = CenterZ(n), Cx = column[n] % width, Cz = column[n] / width };
         for (int i = 0; i < region.Length; i++) IslandCount = Math.Max(IslandCount, region[i] + 1);
         Rects = NavRects.Build(this);
     }
@@ -141,12 +142,13 @@ public sealed class NavMesh
     }
 
     /// <summary>
-    /// A floor's plane and centre side by side: an agent's height is read wherever it walks, and from separate
-    /// arrays (and its column's division) each read would cost four cache lines rather than one.
+    /// A floor's plane, centre and column side by side: an agent's height and cell are read wherever it walks,
+    /// and from separate arrays (and its column's division) each read would cost several cache lines, not one.
     /// </summary>
     struct Plane
     {
         public float Y, SlopeX, SlopeZ, CenterX, CenterZ;
+        public int Cx, Cz;
     }
 
     readonly Plane[] _plane;
@@ -255,7 +257,7 @@ public sealed class NavMesh
         reached = 1f;
         blockedAxis = -1;
         int node = startNode;
-        int cx = Column[node] % Width, cz = Column[node] / Width;
+        int cx = _plane[node].Cx, cz = _plane[node].Cz;
         int tx = ColumnX(b.X), tz = ColumnZ(b.Z);
         // Start from inside the node's own column even when rounding has put the point a hair outside it.
         float cx0 = OriginX + cx * CellSize, cz0 = OriginZ + cz * CellSize, tiny = CellSize * 1e-4f;
@@ -317,8 +319,8 @@ public sealed class NavMesh
         var r = Rects;
         int rect = r.CellRect[fromNode], target = r.CellRect[toNode];
         float cs = CellSize;
-        int col = Column[fromNode];
-        float cx0 = OriginX + col % Width * cs, cz0 = OriginZ + col / Width * cs, tiny = cs * 1e-4f;
+        ref readonly var f = ref _plane[fromNode];
+        float cx0 = OriginX + f.Cx * cs, cz0 = OriginZ + f.Cz * cs, tiny = cs * 1e-4f;
         float ax = Math.Clamp(from.X, cx0 + tiny, cx0 + cs - tiny), az = Math.Clamp(from.Z, cz0 + tiny, cz0 + cs - tiny);
         float dx = to.X - ax, dz = to.Z - az;
         float edge = cs * 1e-3f;

@@ -21,11 +21,17 @@ internal sealed class NavMeshBuilder
     float _cs, _ox, _oz;
     int _w, _d;
 
-    // Spans: per-column linked lists sorted upward.
+    // Spans: per-column linked lists sorted upward, one place per span so a column's walk reads one line each.
+    struct Span
+    {
+        public float Bottom, Top, SlopeX, SlopeZ;
+        public int Next;
+        public byte Area;
+    }
+
     int[] _head = Array.Empty<int>();
-    float[] _sb = new float[1024], _st = new float[1024], _sx = new float[1024], _sz = new float[1024];
-    byte[] _sa = new byte[1024];
-    int[] _next = new int[1024];
+    bool[] _insideX = new bool[256];
+    Span[] _spans = Array.Empty<Span>();
     int _spanCount;
 
     NavMeshBuilder(NavBakeSettings settings) => _s = settings;
@@ -100,24 +106,66 @@ internal sealed class NavMeshBuilder
         _head = new int[_w * _d];
         Array.Fill(_head, -1);
 
+        // A shape adds at most one span to each column it covers: sized once, the spans never grow and copy.
+        long bound = 0;
+        foreach (var s in shapes)
+        {
+            CoveredColumns(s, out int x0, out int x1, out int z0, out int z1);
+            bound += (long)Math.Max(0, x1 - x0 + 1) * Math.Max(0, z1 - z0 + 1);
+        }
+        _spans = new Span[(int)Math.Min(Math.Max(bound, 16), Array.MaxLength)];
         float minNormalY = MathF.Cos(Math.Clamp(_s.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
         foreach (var s in shapes) Rasterize(s, minNormalY);
         return BuildNodes(version);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void CoveredColumns(in NavShape shape, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((shape.Min.X - _ox) / _cs));
+        x1 = Math.Min(_w - 1, (int)MathF.Floor((shape.Max.X - _ox) / _cs));
+        z0 = Math.Max(0, (int)MathF.Floor((shape.Min.Z - _oz) / _cs));
+        z1 = Math.Min(_d - 1, (int)MathF.Floor((shape.Max.Z - _oz) / _cs));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Rasterize(in NavShape shape, float minNormalY)
     {
-        int x0 = Math.Max(0, (int)MathF.Floor((shape.Min.X - _ox) / _cs));
-        int x1 = Math.Min(_w - 1, (int)MathF.Floor((shape.Max.X - _ox) / _cs));
-        int z0 = Math.Max(0, (int)MathF.Floor((shape.Min.Z - _oz) / _cs));
-        int z1 = Math.Min(_d - 1, (int)MathF.Floor((shape.Max.Z - _oz) / _cs));
+        CoveredColumns(shape, out int x0, out int x1, out int z0, out int z1);
         float half = _cs * 0.5f;
+        // An upright box (a floor, a wall, a crate) meets every line through its inside in one span: its sides
+        // are tested per column and per row, and the span taken once, instead of a line through each cell.
+        bool upright = shape.IsUpright && x1 >= x0 && z1 >= z0;
+        bool[]? insideX = null;
+        float uBottom = 0f, uTop = 0f;
+        Vector3 uNormal = Vector3.UnitY;
+        bool uHit = false;
+        if (upright)
+        {
+            if (_insideX.Length < x1 - x0 + 1) _insideX = new bool[Math.Max(x1 - x0 + 1, _insideX.Length * 2)];
+            insideX = _insideX;
+            int ix = -1;
+            for (int x = x0; x <= x1; x++)
+            {
+                insideX[x - x0] = shape.InsideX(_ox + (x + 0.5f) * _cs);
+                if (insideX[x - x0] && ix < 0) ix = x;
+            }
+            for (int z = z0; z <= z1 && ix >= 0 && !uHit; z++)
+            {
+                float cz = _oz + (z + 0.5f) * _cs;
+                if (shape.InsideZ(cz)) uHit = shape.Span(_ox + (ix + 0.5f) * _cs, cz, out uBottom, out uTop, out uNormal);
+            }
+        }
         for (int z = z0; z <= z1; z++)
+        {
+            bool rowInside = upright && uHit && shape.InsideZ(_oz + (z + 0.5f) * _cs);
             for (int x = x0; x <= x1; x++)
             {
                 float cx = _ox + (x + 0.5f) * _cs, cz = _oz + (z + 0.5f) * _cs;
-                if (!shape.Span(cx, cz, out float bottom, out float top, out Vector3 n))
+                float bottom, top;
+                Vector3 n;
+                if (rowInside && insideX![x - x0]) { bottom = uBottom; top = uTop; n = uNormal; }
+                else if (!shape.Span(cx, cz, out bottom, out top, out n))
                 {
                     // The centre line misses: the shape may still cross the cell (a thin wall, the rim of a box).
                     Vector2 q = shape.OutlinePoint(cx, cz);
@@ -129,35 +177,32 @@ internal sealed class NavMeshBuilder
                 float ny = MathF.Max(n.Y, 1e-3f);
                 AddSpan(z * _w + x, bottom, top, -n.X / ny, -n.Z / ny, area);
             }
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AddSpan(int col, float bottom, float top, float slopeX, float slopeZ, byte area)
     {
+        var spans = _spans;
         int prev = -1, cur = _head[col];
         while (cur >= 0)
         {
-            if (_st[cur] < bottom - MergeGap) { prev = cur; cur = _next[cur]; continue; }
-            if (_sb[cur] > top + MergeGap) break;
+            ref Span c = ref spans[cur];
+            if (c.Top < bottom - MergeGap) { prev = cur; cur = c.Next; continue; }
+            if (c.Bottom > top + MergeGap) break;
             // Overlapping or touching: one solid span, whose top is the higher of the two.
-            bool curHigher = _st[cur] > top + MergeGap || (MathF.Abs(_st[cur] - top) <= MergeGap && _sa[cur] != NotWalkable && area == NotWalkable);
+            bool curHigher = c.Top > top + MergeGap || (MathF.Abs(c.Top - top) <= MergeGap && c.Area != NotWalkable && area == NotWalkable);
             if (curHigher)
             {
-                top = _st[cur]; slopeX = _sx[cur]; slopeZ = _sz[cur]; area = _sa[cur];
+                top = c.Top; slopeX = c.SlopeX; slopeZ = c.SlopeZ; area = c.Area;
             }
-            bottom = MathF.Min(bottom, _sb[cur]);
-            cur = _next[cur];
-            if (prev < 0) _head[col] = cur; else _next[prev] = cur;
-        }
-        if (_spanCount == _sb.Length)
-        {
-            int n = _spanCount * 2;
-            Array.Resize(ref _sb, n); Array.Resize(ref _st, n); Array.Resize(ref _sx, n); Array.Resize(ref _sz, n);
-            Array.Resize(ref _sa, n); Array.Resize(ref _next, n);
+            bottom = MathF.Min(bottom, c.Bottom);
+            cur = c.Next;
+            if (prev < 0) _head[col] = cur; else spans[prev].Next = cur;
         }
         int s = _spanCount++;
-        _sb[s] = bottom; _st[s] = top; _sx[s] = slopeX; _sz[s] = slopeZ; _sa[s] = area; _next[s] = cur;
-        if (prev < 0) _head[col] = s; else _next[prev] = s;
+        spans[s] = new Span { Bottom = bottom, Top = top, SlopeX = slopeX, SlopeZ = slopeZ, Area = area, Next = cur };
+        if (prev < 0) _head[col] = s; else spans[prev].Next = s;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -165,36 +210,38 @@ internal sealed class NavMeshBuilder
     {
         int columns = _w * _d;
         var colStart = new int[columns + 1];
-        var ys = new List<float>(columns);
-        var sxs = new List<float>(columns);
-        var szs = new List<float>(columns);
-        var areas = new List<byte>(columns);
-        var ceils = new List<float>(columns);
-        var cols = new List<int>(columns);
+        // A floor per span at most: these hold the floors before erosion, only their first count are used.
+        var spans = _spans;
+        int most = Math.Max(1, _spanCount);
+        float[] y = new float[most], slopeX = new float[most], slopeZ = new float[most], ceil = new float[most];
+        byte[] area = new byte[most];
+        int count = 0;
+        float height = _s.AgentHeight;
         for (int c = 0; c < columns; c++)
         {
-            colStart[c] = ys.Count;
-            for (int s = _head[c]; s >= 0; s = _next[s])
+            colStart[c] = count;
+            for (int s = _head[c]; s >= 0; s = spans[s].Next)
             {
-                if (_sa[s] == NotWalkable) continue;
-                float ceil = _next[s] >= 0 ? _sb[_next[s]] : float.PositiveInfinity;
-                if (ceil - _st[s] < _s.AgentHeight) continue;
-                ys.Add(_st[s]); sxs.Add(_sx[s]); szs.Add(_sz[s]); areas.Add(_sa[s]); ceils.Add(ceil); cols.Add(c);
+                ref Span span = ref spans[s];
+                if (span.Area == NotWalkable) continue;
+                float above = span.Next >= 0 ? spans[span.Next].Bottom : float.PositiveInfinity;
+                if (above - span.Top < height) continue;
+                y[count] = span.Top; slopeX[count] = span.SlopeX; slopeZ[count] = span.SlopeZ; area[count] = span.Area; ceil[count] = above;
+                count++;
             }
         }
-        colStart[columns] = ys.Count;
-        int count = ys.Count;
-        float[] y = ys.ToArray(), slopeX = sxs.ToArray(), slopeZ = szs.ToArray(), ceil2 = ceils.ToArray();
-        byte[] area = areas.ToArray();
-        int[] column = cols.ToArray();
+        colStart[columns] = count;
+        _spans = Array.Empty<Span>();
 
-        int[] links = Link(count, colStart, column, y, slopeX, slopeZ, ceil2);
+        int[] links = Link(count, colStart, y, slopeX, slopeZ, ceil);
         bool[] keep = Erode(count, links);
         int[] region = new int[count];
-        DropSmallIslands(count, links, keep, region);
+        // One scratch array serves the island flood and then the renumbering.
+        int[] scratch = new int[Math.Max(16, count)];
+        DropSmallIslands(count, links, keep, region, scratch);
 
         // Compact: drop removed floors and renumber the links.
-        var remap = new int[count];
+        var remap = scratch;
         int kept = 0;
         for (int i = 0; i < count; i++) remap[i] = keep[i] ? kept++ : -1;
         var newStart = new int[columns + 1];
@@ -230,41 +277,46 @@ internal sealed class NavMeshBuilder
             }
         }
         // Islands are numbered on what is left, so two pieces that only a dropped diagonal joined are two islands.
-        NumberIslands(kept, nlinks, nreg);
+        NumberIslands(kept, nlinks, nreg, scratch);
         return new NavMesh(_cs, _ox, _oz, _w, _d, newStart, ny, nsx, nsz, na, ncol, nlinks, nreg, version);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    int[] Link(int count, int[] colStart, int[] column, float[] y, float[] slopeX, float[] slopeZ, float[] ceil)
+    int[] Link(int count, int[] colStart, float[] y, float[] slopeX, float[] slopeZ, float[] ceil)
     {
         var links = new int[count * 8];
         Array.Fill(links, -1);
         float half = _cs * 0.5f;
-        for (int n = 0; n < count; n++)
-        {
-            int c = column[n], cx = c % _w, cz = c / _w;
-            for (int d = 0; d < 4; d++)
+        float step = _s.StepHeight + 1e-4f, height = _s.AgentHeight;
+        for (int cz = 0; cz < _d; cz++)
+            for (int cx = 0; cx < _w; cx++)
             {
-                int nx = cx + NavMesh.DirX[d], nz = cz + NavMesh.DirZ[d];
-                if (nx < 0 || nz < 0 || nx >= _w || nz >= _d) continue;
-                int nc = nz * _w + nx;
-                // Heights are compared on the shared edge, so a ramp meets its neighbours without a step.
-                float ex = NavMesh.DirX[d] * half, ez = NavMesh.DirZ[d] * half;
-                float hn = y[n] + slopeX[n] * ex + slopeZ[n] * ez;
-                float best = _s.StepHeight + 1e-4f;
-                int bestNode = -1;
-                for (int m = colStart[nc]; m < colStart[nc + 1]; m++)
+                int c = cz * _w + cx;
+                for (int n = colStart[c]; n < colStart[c + 1]; n++)
                 {
-                    float hm = y[m] - slopeX[m] * ex - slopeZ[m] * ez;
-                    float dy = MathF.Abs(hm - hn);
-                    if (dy > best) continue;
-                    if (MathF.Min(ceil[n], ceil[m]) - MathF.Max(y[n], y[m]) < _s.AgentHeight) continue;
-                    best = dy;
-                    bestNode = m;
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int nx = cx + NavMesh.DirX[d], nz = cz + NavMesh.DirZ[d];
+                        if (nx < 0 || nz < 0 || nx >= _w || nz >= _d) continue;
+                        int nc = nz * _w + nx;
+                        // Heights are compared on the shared edge, so a ramp meets its neighbours without a step.
+                        float ex = NavMesh.DirX[d] * half, ez = NavMesh.DirZ[d] * half;
+                        float hn = y[n] + slopeX[n] * ex + slopeZ[n] * ez;
+                        float best = step;
+                        int bestNode = -1;
+                        for (int m = colStart[nc]; m < colStart[nc + 1]; m++)
+                        {
+                            float hm = y[m] - slopeX[m] * ex - slopeZ[m] * ez;
+                            float dy = MathF.Abs(hm - hn);
+                            if (dy > best) continue;
+                            if (MathF.Min(ceil[n], ceil[m]) - MathF.Max(y[n], y[m]) < height) continue;
+                            best = dy;
+                            bestNode = m;
+                        }
+                        links[n * 8 + d] = bestNode;
+                    }
                 }
-                links[n * 8 + d] = bestNode;
             }
-        }
         // A diagonal needs both ways round the corner, so paths never cut a wall's corner.
         for (int n = 0; n < count; n++)
         {
@@ -320,10 +372,9 @@ internal sealed class NavMeshBuilder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void NumberIslands(int count, int[] links, int[] region)
+    static void NumberIslands(int count, int[] links, int[] region, int[] stack)
     {
         Array.Fill(region, -1);
-        var stack = new int[Math.Max(16, count)];
         int next = 0;
         for (int start = 0; start < count; start++)
         {
@@ -347,12 +398,11 @@ internal sealed class NavMeshBuilder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void DropSmallIslands(int count, int[] links, bool[] keep, int[] region)
+    void DropSmallIslands(int count, int[] links, bool[] keep, int[] region, int[] members)
     {
         Array.Fill(region, -1);
         // One array serves as the flood's stack and as the list of the island's members: members are the
         // entries below the top, each pushed once.
-        var members = new int[Math.Max(16, count)];
         int minCells = (int)MathF.Ceiling(_s.MinRegionArea / (_cs * _cs));
         int next = 0;
         for (int start = 0; start < count; start++)

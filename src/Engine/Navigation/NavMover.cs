@@ -20,6 +20,9 @@ internal sealed class NavMover
 
     public void Use(NavMesh mesh) => _mesh = mesh;
 
+    /// <summary>Makes room for this many agents as they join.</summary>
+    public void Reserve(int agents) => _separation.Reserve(agents);
+
     /// <summary>
     /// Puts the agent on the mesh: where it stood if the object has not been moved by anyone else, otherwise
     /// at the mesh point nearest to the object (and its old path no longer holds).

@@ -126,6 +126,28 @@ internal readonly struct NavShape
         return true;
     }
 
+    /// <summary>
+    /// A box whose frame is not turned (any size and place): a vertical line then meets it in the same span
+    /// wherever it meets it at all, and whether it does depends on x and z apart, so the bake can test a column
+    /// and a row once each (<see cref="InsideX"/>, <see cref="InsideZ"/>) and take the span from one line.
+    /// </summary>
+    public bool IsUpright =>
+        _kind == Kind.Box && _toLocal.M12 == 0f && _toLocal.M13 == 0f && _toLocal.M21 == 0f && _toLocal.M23 == 0f && _toLocal.M31 == 0f && _toLocal.M32 == 0f;
+
+    /// <summary>For an upright box: whether the lines at this x pass within its sides along x, as <see cref="Span"/> finds.</summary>
+    public bool InsideX(float x)
+    {
+        float oa = Vector3.Transform(new Vector3(x, Max.Y + 1f, 0f), _toLocal).X;
+        return !(oa < _center.X - _half.X || oa > _center.X + _half.X);
+    }
+
+    /// <summary>For an upright box: whether the lines at this z pass within its sides along z, as <see cref="Span"/> finds.</summary>
+    public bool InsideZ(float z)
+    {
+        float oa = Vector3.Transform(new Vector3(0f, Max.Y + 1f, z), _toLocal).Z;
+        return !(oa < _center.Z - _half.Z || oa > _center.Z + _half.Z);
+    }
+
     static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     static bool SphereSpan(Vector3 c, float r, float x, float z, out float bottom, out float top)

@@ -27,6 +27,7 @@ public sealed class NavigationSystem
         _mover = new NavMover(this);
         _planner.NewFrame(0, SearchBudgetPerFrame);
         host.Scenes.Loaded += Bake;
+        CompileAhead();
     }
 
     public NavBakeSettings BakeSettings { get; } = new();
@@ -63,26 +64,37 @@ public sealed class NavigationSystem
         _mesh = NavMeshBuilder.Build(scene, BakeSettings, ++_version);
         _planner.Use(_mesh);
         _mover.Use(_mesh);
-        PrepareOnce();
         WarmOnce(_mesh);
+        // The agents already there stand on the new mesh from now, at load, not in the first frame they move in.
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].Resnap = true;
+            if (_mesh.CellCount > 0) _mover.EnsureOnMesh(_agents[i]);
+        }
         LastBakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Resnap = true;
     }
 
-    static bool _prepared;
+    static int _compiling;
 
     /// <summary>
-    /// Compiles the planner's and mover's code with the process's first bake, at level load, so the first
-    /// frame a crowd plans in does not also wait for the compiler.
+    /// The bake's, planner's and mover's loops are marked for full optimisation, which the ahead-of-time compile
+    /// skips, so the process's first host compiles them on a thread of its own while the game loads: the first
+    /// bake and the first crowd frame then find them ready (a method not reached yet is compiled where it is
+    /// first called, as before, and never twice).
     /// </summary>
-    static void PrepareOnce()
+    static void CompileAhead()
     {
-        if (_prepared) return;
-        _prepared = true;
+        if (Interlocked.Exchange(ref _compiling, 1) != 0) return;
+        new Thread(CompileAll) { IsBackground = true, Name = "Navigation compile" }.Start();
+    }
+
+    static void CompileAll()
+    {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var type in new[] { typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder), typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NavMesh), typeof(NodeHeap), typeof(NavAgent), typeof(NavRects),
-                     typeof(Rotation3), typeof(Vec), typeof(Transform) })
+        // In the order a level meets them: its bake first, then its crowd.
+        foreach (var type in new[] { typeof(NavMeshBuilder), typeof(NavShape), typeof(NavRects), typeof(NavMesh), typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder),
+                     typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NodeHeap), typeof(NavAgent), typeof(Rotation3), typeof(Vec), typeof(Transform) })
             foreach (var method in type.GetMethods(all))
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                     System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
@@ -163,6 +175,10 @@ public sealed class NavigationSystem
         if (agent.Id == 0) agent.Id = _nextAgentId++;
         _agents.Add(agent);
         _planner.AgentAdded(SearchBudgetPerFrame);
+        _mover.Reserve(_agents.Count);
+        // Snapped onto the mesh as it appears (a spawn pays for its own), not all at once in the first frame
+        // a crowd moves in; one moved before it walks is snapped again where it then stands.
+        if (_mesh.CellCount > 0) _mover.EnsureOnMesh(agent);
     }
 
     internal void Unregister(NavAgent agent)

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Spare bodies waiting in the world (for tests).</summary>
     internal int SpareBodyCount => _spareMovers.Count + _spareStatics.Count;
 
+    /// <summary>Spare parts waiting for colliders (for tests).</summary>
+    internal int SparePartCount => _spareBoxes.Count + _spareSpheres.Count + _spareCapsules.Count;
+
     /// <summary>
     /// A scene starts: the spares of the one before leave the world, so the new scene's bodies come as they would
     /// in a fresh world (a run recorded after the menu replays the same in a host that went straight to the level).
@@ -66,8 +69,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes the spares counted since the scene started, so the first spawns of play build nothing.</summary>
     internal void MakeSparesAhead()
     {
-        for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(_world.CreateRigidBody(), MotionType.Kinematic));
-        for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(_world.CreateRigidBody(), MotionType.Static));
+        for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(NewBody(ContactRoom.Moving), MotionType.Kinematic));
+        for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(NewBody(ContactRoom.Static), MotionType.Static));
         MakeParts(_spareBoxes, ref _boxesAhead, static () => new BoxShape(1f));
         MakeParts(_spareSpheres, ref _spheresAhead, static () => new SphereShape(1f));
         MakeParts(_spareCapsules, ref _capsulesAhead, static () => new CapsuleShape(0.5f, 1f));
@@ -79,10 +82,13 @@ public sealed partial class PhysicsWorld
         for (; count > 0 && spares.Count < MaxSpares; count--) spares.Push(ColliderPart.Spare(shape()));
     }
 
+    /// <summary>A new body of the physics package's, with room for its first contacts.</summary>
+    JBody NewBody(int contacts) => ContactRoom.Make(_world.CreateRigidBody(), contacts);
+
     /// <summary>A body with no shape, awake and at rest, for a rigid body of the given motion: a spare when there is one.</summary>
     JBody TakeBody(MotionType motion)
     {
-        if (!_spareMovers.TryPop(out var body)) return _world.CreateRigidBody();
+        if (!_spareMovers.TryPop(out var body)) return NewBody(ContactRoom.Moving);
         if (body.MotionType != motion) body.MotionType = motion;
         body.SetActivationState(true);
         return body;
@@ -91,7 +97,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A body with no shape for a static collider (the caller makes it static): a spare when there is one.</summary>
     JBody TakeStaticBody()
     {
-        if (!_spareStatics.TryPop(out var body)) return _world.CreateRigidBody();
+        if (!_spareStatics.TryPop(out var body)) return NewBody(ContactRoom.Static);
         body.SetActivationState(true);
         return body;
     }

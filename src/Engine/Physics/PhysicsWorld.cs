@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = new TriggerFilter(),
         };
         _world.DynamicTree.Filter = ContactPairs.MayTouch;
+        ContactRoom.Make(_world);
     }
 
     /// <summary>Bodies made dynamic since the last step: the pairs the tree turned away while they were kinematic are looked for again.</summary>

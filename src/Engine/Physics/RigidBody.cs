@@ -158,7 +158,7 @@ public sealed class RigidBody : Component
     /// <summary>The root of the object tree a piece of debris came with: pieces of one tree still meet.</summary>
     internal SceneObject? DebrisTree;
     internal int ListIndex = -1;
-    internal readonly List<Collider> Attached = new();
+    internal readonly List<Collider> Attached = new(4);
     /// <summary>How many of the attached colliders sit on other objects (children) than the body's own.</summary>
     internal int PartsElsewhere;
     /// <summary>The body object's scale when its own parts were last checked against it.</summary>

@@ -46,7 +46,7 @@ public static class HudClearance
 
     static bool IsDrawn(SceneObject obj) =>
         obj.GetComponent<UiImage>() is { IsActiveAndEnabled: true, Color.A: > 0 } ||
-        obj.GetComponent<UiText>() is { IsActiveAndEnabled: true, Text.Length: > 0 } ||
+        obj.GetComponent<UiText>() is { IsActiveAndEnabled: true, Shown.Length: > 0 } ||
         obj.GetComponent<UiSlider>() is { IsActiveAndEnabled: true } ||
         obj.GetComponent<UiButton>() is { IsActiveAndEnabled: true } ||
         obj.GetComponent<Joystick>() is { IsActiveAndEnabled: true };

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Rankrunner.Engine;
 using Rankrunner.Game.Audio;
@@ -227,7 +226,7 @@ public partial class GameController : Component
     void ShowHealth()
     {
         if (sliderHP is null || sliderHpText is null) return;
-        sliderHpText.Text = sliderHP.Value.ToString(CultureInfo.InvariantCulture) + Heart;
+        sliderHpText.SetNumber(sliderHP.Value, Heart);
     }
 
     void PlayOnce(SoundClip? clip)
@@ -237,9 +236,6 @@ public partial class GameController : Component
         audioSource.Play();
     }
 
-    /// <summary>Counters show plain decimal digits whatever the player's locale.</summary>
-    static void SetText(UiText? text, int value)
-    {
-        if (text is not null) text.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>Counters show plain decimal digits whatever the player's locale, written without a new string.</summary>
+    static void SetText(UiText? text, int value) => text?.SetNumber(value);
 }

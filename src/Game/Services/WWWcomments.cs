@@ -43,7 +43,7 @@ public class WWWcomments : Component
         }
         if (sliderCount is null) yield break;
         sliderCount.Value = count;
-        if (commentText is not null) commentText.Text = sliderCount.Value.ToString(CultureInfo.InvariantCulture) + "/1000";
+        commentText?.SetNumber(sliderCount.Value, "/1000");
     }
 
     void ShowOffline()

@@ -126,4 +126,94 @@ public class TemplatePoolTests
         }
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>Content arrays and lists: counts changed per copy, and references into the copy's own tree.</summary>
+    sealed class Armed : Component
+    {
+        public int[] Ammo = [];
+        public SceneObject?[] Parts = [];
+        public List<Transform> Marks = new();
+    }
+
+    static Template Launcher()
+    {
+        var root = new SceneObject("Launcher");
+        var tip = new SceneObject("Tip");
+        tip.Transform.SetParent(root.Transform, keepWorld: false);
+        root.AddComponent(new Armed { Ammo = [3, 2], Parts = [tip], Marks = [tip.Transform] });
+        return new Template("Launcher", root);
+    }
+
+    [Fact]
+    public void AReusedCopy_RefillsItsOwnArraysAndLists_FromTheTemplate_WithoutAllocating()
+    {
+        using var t = new TestHost();
+        var template = Launcher();
+        var shared = new[] { 7, 7 };
+        var first = SpawnAndDestroy(t, template, copy =>
+        {
+            var armed = copy.GetComponent<Armed>()!;
+            armed.Ammo[0] = 0;
+            armed.Marks.Clear();
+        });
+        t.Step(TemplatePool.RestFrames);
+        var other = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var again = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, other);
+        var armed = other.GetComponent<Armed>()!;
+        Assert.Equal([3, 2], armed.Ammo);
+        Assert.Same(other.Transform.GetChild(0).SceneObject, Assert.Single(armed.Parts));
+        Assert.Same(other.Transform.GetChild(0), Assert.Single(armed.Marks));
+        Assert.NotSame(armed.Ammo, again.GetComponent<Armed>()!.Ammo);
+        Assert.NotSame(armed.Ammo, template.Prototype.GetComponent<Armed>()!.Ammo);
+
+        // An array the game handed the copy is not the copy's own: coming back, the copy takes a new one.
+        armed.Ammo = shared;
+        t.Host.Destroy(other);
+        t.Step(TemplatePool.RestFrames + 1);
+        Assert.Same(other, t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal([7, 7], shared);
+        Assert.Equal([3, 2], armed.Ammo);
+
+        AllocationRounds.AssertNone(6, () => SpawnAndDestroy(t, template), () => t.Step(TemplatePool.RestFrames));
+    }
+
+    sealed class Spawner : Component
+    {
+        public Template? Spawn;
+    }
+
+    /// <summary>A copy made while the level loaded is bound ahead: its first show finds its animator ready and posed.</summary>
+    [Fact]
+    public void CopiesMadeAhead_ShowTheirAnimatorsTheFirstTime_WithoutAllocating()
+    {
+        using var t = new TestHost();
+        var wave = new AnimatorController("Wave") { DefaultState = "Wave" };
+        wave.States.Add(new AnimationState
+        {
+            Name = "Wave",
+            Clip = new AnimationClip
+            {
+                Length = 1f,
+                Loop = true,
+                Tracks = { new AnimationTrack { Path = "Tip", Property = "position", Keys = { (0f, Vector3.Zero), (1f, Vector3.One) } } },
+            },
+        });
+        var root = new SceneObject("Flag");
+        new SceneObject("Tip").Transform.SetParent(root.Transform, keepWorld: false);
+        root.AddComponent(new Animator { Controller = wave });
+        var template = new Template("Flag", root);
+        t.Create("Spawner").AddComponent(new Spawner { Spawn = template });
+        t.Host.MakeSpawnsAhead(t.Scene);
+        // Other animated objects come and go first, so the scene's own lists have room for the copies.
+        var others = new List<SceneObject>();
+        for (int i = 0; i < 8; i++) others.Add(template.CloneLoose());
+        foreach (var other in others) t.Scene.Add(other);
+        t.Step();
+        foreach (var other in others) t.Host.Destroy(other);
+        t.Step();
+        var shown = new List<SceneObject>(GameHost.CopiesAhead);
+        AllocationRounds.AssertNone(GameHost.CopiesAhead, () => t.Step(), () => shown.Add(t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity)));
+        Assert.All(shown, s => Assert.NotEqual(Vector3.Zero, s.Transform.GetChild(0).LocalPosition));
+    }
 }

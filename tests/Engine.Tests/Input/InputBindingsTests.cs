@@ -15,15 +15,16 @@ public class InputBindingsTests
 
     /// <summary>A menu draws its shortcut hints every frame: reading them must allocate nothing.</summary>
     [Fact]
-    public void ShortcutHints_OfLettersAndDigits_AllocateNothing()
+    public void ShortcutHints_AllocateNothing()
     {
-        string[] shortcuts = { "N", "c", "7", "Esc" };
+        // Space and F1 are labelled by their names, the keypad's digits with a prefix.
+        string[] shortcuts = { "N", "c", "7", "Esc", "Space", "F1", "Keypad3" };
         foreach (var s in shortcuts) KeyNames.Label(s);
         var labels = new string[shortcuts.Length];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < shortcuts.Length; i++) labels[i] = KeyNames.Label(shortcuts[i]);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(new[] { "N", "C", "7", "Esc" }, labels);
+        Assert.Equal(new[] { "N", "C", "7", "Esc", "Space", "F1", "Num3" }, labels);
     }
 
     [Fact]

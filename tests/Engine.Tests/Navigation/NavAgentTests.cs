@@ -161,6 +161,25 @@ public class NavAgentTests
         Assert.False(agent.Warp(new Vector3(50, 0, 50)));
     }
 
+
+    [Fact]
+    public void Agent_StandsOnTheMeshAsItJoins_AndAgainWhereASpawnerMovesIt()
+    {
+        using var t = new TestHost();
+        NavLevel.Floor(t);
+        var early = NavLevel.Agent(t, "Early", new Vector3(-3, 0.5f, 0));
+        Assert.False(early.IsOnMesh); // no mesh yet
+        NavLevel.Bake(t);
+        Assert.True(early.IsOnMesh, "the bake puts the agents already there on the mesh");
+
+        var agent = NavLevel.Agent(t, "Enemy", new Vector3(2, 0.3f, 2));
+        Assert.True(agent.IsOnMesh, "snapped as it joins, before any frame");
+        agent.Transform.Position = new Vector3(-6, 0, -6); // a spawner places it after adding it
+        Assert.True(agent.SetDestination(new Vector3(-6, 0, 0)));
+        Assert.Equal(6f, agent.RemainingDistance, 3);
+        t.Step();
+        Assert.True(Flat(agent.Transform.Position, new Vector3(-6, 0, -6)) < 0.2f, $"{agent.Transform.Position} walks on from where it was placed");
+    }
     [Fact]
     public void KnockedBackEnemy_FliesWithPhysics_ThenWalksOnFromWhereItLanded()
     {

@@ -62,4 +62,65 @@ public class PhysicsSpareTests
         Assert.True(Vector3.Distance(fresh.Landed, reused.Landed) < 1e-3f, $"landed at {reused.Landed}, fresh at {fresh.Landed}");
         Assert.True(Vector3.Distance(fresh.Thrown, reused.Thrown) < 1e-2f, $"stopped at {reused.Thrown}, fresh at {fresh.Thrown}");
     }
+
+    sealed class Launcher : Component
+    {
+        public Template? Shot;
+    }
+
+    [Fact]
+    public void ALoadedScene_MakesRoomForItsOwnColliders_SoItsSpawnsKeepTheirs()
+    {
+        using var t = new TestHost();
+        for (int i = 0; i < 3; i++) Box(t, "Wall" + i, new Vector3(i * 3, 1, 5), new Vector3(1, 2, 1));
+        var shot = new SceneObject("Shot");
+        shot.AddComponent(new RigidBody { IsKinematic = true });
+        shot.AddComponent<BoxCollider>();
+        t.Create("Launcher").AddComponent(new Launcher { Shot = new Template("Shot", shot) });
+        t.Host.MakeSpawnsAhead(t.Scene);
+        StepPhysics(t);
+        // The walls took what was made for them; the shots' bodies and boxes are all still there.
+        Assert.True(t.Host.Physics.SpareBodyCount >= GameHost.CopiesAhead);
+        Assert.True(t.Host.Physics.SparePartCount >= GameHost.CopiesAhead);
+    }
+
+    /// <summary>
+    /// Crates made ahead drop one by one onto the ground, after a scene change kept what the world holds for all
+    /// bodies but none of the bodies: their first contacts, and the ground's, find room.
+    /// </summary>
+    [Fact]
+    public void FirstContacts_OfBodiesMadeAhead_AllocateNothing()
+    {
+        Assert.True(ContactRoom.Known, "the physics package no longer keeps a body's contacts where room is made for them");
+        using var t = new TestHost();
+        Floor(t);
+        const int crates = 8;
+        var earlier = new SceneObject[crates];
+        for (int i = 0; i < crates; i++) earlier[i] = Crate(t, i).SceneObject;
+        StepPhysics(t, 30);
+        foreach (var crate in earlier) t.Host.Destroy(crate);
+        StepPhysics(t, 2);
+        t.Host.Physics.DropSpares();
+
+        var dropped = new SceneObject[crates];
+        for (int i = 0; i < crates; i++)
+        {
+            var box = Crate(t, i);
+            box.SceneObject.SetActive(false);
+            dropped[i] = box.SceneObject;
+            t.Host.Physics.CountAhead(box, 1);
+            t.Host.Physics.CountAhead(box.SceneObject.GetComponent<RigidBody>()!, 1);
+        }
+        t.Host.Physics.MakeSparesAhead();
+        int next = 0;
+        AllocationRounds.AssertNone(crates, () => t.Step(12), () => dropped[next++].SetActive(true));
+        Assert.All(dropped, d => Assert.InRange(d.Transform.Position.Y, 0.4f, 0.6f));
+    }
+
+    static BoxCollider Crate(TestHost t, int i)
+    {
+        var box = Box(t, "Crate" + i, new Vector3(i * 2 - 8, 0.6f, 0), Vector3.One);
+        Body(box.SceneObject);
+        return box;
+    }
 }
