@@ -34,9 +34,18 @@ public static class HordeBench
             }
             for (int i = 0; i < 300; i++) Step();
             host.Timer.ResetTotals();
-            var r = Measure.Run(900, Step);
+            long awake = 0, contacts = 0;
+            var r = Measure.Run(900, () =>
+            {
+                Step();
+                awake += host.Physics.AwakeBodyCount;
+                contacts += host.Physics.AwakeContactCount;
+            });
             int zombies = host.Scenes.Active!.CountWithTag("Enemy");
             Console.WriteLine($"horde: {zombies} zombies chasing, whole frame headless: {r}");
+            // The fight plays out a little differently each run (how many fall, so how many remains lie about):
+            // the physics stage reads against the bodies and contacts it had to work on.
+            Console.WriteLine($"  physics per frame: {awake / 900.0:0} bodies awake, {contacts / 900.0:0} contacts");
             PrintStages(host, "  ");
         }
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -46,11 +55,24 @@ public static class HordeBench
     /// <summary>The crowd bench's arena at 250 and at 2,000 enemies: how much dearer the large crowd is per frame.</summary>
     public static void RunScale()
     {
-        var small = EnemyBench.Run(200, 50, print: false, h => PrintStages(h, "    "));
+        var smallStages = new double[FrameTimer.StageCount];
+        var largeStages = new double[FrameTimer.StageCount];
+        var small = EnemyBench.Run(200, 50, print: false, h => { PrintStages(h, "    "); Keep(h, smallStages); });
         Console.WriteLine($"crowd of 250 (200 wandering, 50 chasing): {small}");
-        var large = EnemyBench.Run(1600, 400, print: false, h => PrintStages(h, "    "));
+        var large = EnemyBench.Run(1600, 400, print: false, h => { PrintStages(h, "    "); Keep(h, largeStages); });
         Console.WriteLine($"crowd of 2,000 (1,600 wandering, 400 chasing): {large}");
         Console.WriteLine($"2,000 against 250: {large.MedianMs / small.MedianMs:0.00}x the median frame (goal <= 8)");
+        // Which stages grow faster than the crowd: the ones that cost anything at all.
+        var line = new System.Text.StringBuilder("  growth by stage:");
+        foreach (var stage in new[] { FrameStage.Physics, FrameStage.FrameSteps, FrameStage.Navigation, FrameStage.Systems })
+            line.Append(' ').Append(FrameTimer.NameOf(stage)).Append(' ').Append((largeStages[(int)stage] / smallStages[(int)stage]).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append('x').Append(',');
+        line.Length--;
+        Console.WriteLine(line.ToString());
+    }
+
+    static void Keep(GameHost host, double[] stages)
+    {
+        for (int i = 0; i < stages.Length; i++) stages[i] = host.Timer.MeanMs((FrameStage)i);
     }
 
     /// <summary>Mean milliseconds per frame of each engine stage since the timer's totals were last reset.</summary>

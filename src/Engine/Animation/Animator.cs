@@ -21,6 +21,10 @@ public sealed class Animator : Component
     bool[] _params = Array.Empty<bool>();
     AnimatorController? _boundController;
     AnimatorBindings? _bindings;
+    // Kept beside the bindings and the host so that a crowd's clocks advance touching little more than the animators.
+    CompiledController? _compiled;
+    GameTime? _clock;
+    bool _posesAtOnce;
     int _state = -1;
     float _time;
     bool _finished;
@@ -36,6 +40,16 @@ public sealed class Animator : Component
 
     record struct TrackSet(Vector3 Value, int Version);
     int _posedEntry = -1;
+
+    // The pose the animator owes its targets: its limbs take it when someone next reads or moves one of them
+    // (drawing, game code, physics), so a crowd that nobody looks at (headless, or out of view) costs its clock
+    // and events, not its limbs. A state that switches children poses at once (switching wakes components).
+    bool _poseDue;
+    int _dueState;
+    float _dueTime;
+    int _dueEntry;
+
+    internal bool PoseDue => _poseDue;
 
     /// <summary>Name of the playing state; empty before one plays.</summary>
     [NotContent] public string CurrentState { get; private set; } = "";
@@ -94,10 +108,18 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
+        _clock = Host.Time;
         if (EnsureBound()) EnterDefault();
     }
 
-    internal override void SystemUpdate() => Advance(Host.Time.DeltaTime * Speed);
+    // Switched off or destroyed, the animator settles what it owes: its limbs keep the last pose, as they would
+    // had it posed them at once.
+    protected internal override void OnDisable()
+    {
+        if (_poseDue) ApplyPose();
+    }
+
+    internal override void SystemUpdate() => Advance((_clock ?? Host.Time).DeltaTime * Speed);
 
     /// <summary>Ties the controller to this object once per controller; false while there is none.</summary>
     bool EnsureBound()
@@ -106,24 +128,29 @@ public sealed class Animator : Component
         {
             _boundController = null;
             _bindings = null;
+            _compiled = null;
             _state = -1;
             return false;
         }
         if (ReferenceEquals(Controller, _boundController)) return true;
+        if (_poseDue) ApplyPose();
         bool first = _boundController is null;
         if (first && Reused.TryGetValue(this, out var kept) && ReferenceEquals(kept.Bindings.Compiled, Controller.Compiled))
         {
             // A pooled copy come back: its objects and components are the ones it was bound to.
             _bindings = kept.Bindings;
+            _compiled = kept.Bindings.Compiled;
             _boundController = Controller;
             Array.Clear(kept.Params);
             Array.Copy(_params, kept.Params, Math.Min(_params.Length, kept.Params.Length));
             _params = kept.Params;
             _state = -1;
+            Claim(_bindings);
             return true;
         }
         var problems = new List<string>();
         _bindings = AnimatorBindings.Bind(Controller, SceneObject, problems);
+        _compiled = _bindings.Compiled;
         _boundController = Controller;
         if (!first || _params.Length != _bindings.Compiled.ParameterCount)
         {
@@ -132,10 +159,38 @@ public sealed class Animator : Component
             if (first) Array.Copy(before, _params, Math.Min(before.Length, _params.Length));
         }
         Reused.AddOrUpdate(this, new Kept(_bindings, _params));
+        Claim(_bindings);
         RoomForPoses(_bindings);
         foreach (var p in problems) SceneObject.Host?.Log.Error($"{SceneObject.Path} (Animator): {p}");
         _state = -1;
         return true;
+    }
+
+    /// <summary>
+    /// Becomes the driver of the transforms its tracks move, so they ask it for their pose. A transform another
+    /// live animator drives too is posed by both at once, each frame, in the order they run, as before.
+    /// </summary>
+    void Claim(AnimatorBindings bindings)
+    {
+        _posesAtOnce = bindings.PosesAtOnce;
+        foreach (var targets in bindings.Targets)
+        {
+            foreach (var target in targets)
+            {
+                if (target is null) continue;
+                var driver = target.Driver;
+                if (driver is null || driver == this || driver.IsDestroyed)
+                {
+                    target.Driver = this;
+                    continue;
+                }
+                if (driver.PoseDue) driver.ApplyPose();
+                if (driver._bindings is { } other) other.PosesAtOnce = true;
+                driver._posesAtOnce = true;
+                bindings.PosesAtOnce = true;
+                _posesAtOnce = true;
+            }
+        }
     }
 
     /// <summary>
@@ -187,7 +242,7 @@ public sealed class Animator : Component
     internal void Advance(float dt)
     {
         if (dt <= 0f || !EnsureBound()) return;
-        var compiled = _bindings!.Compiled;
+        var compiled = _compiled!;
         if (_state < 0)
         {
             EnterDefault();
@@ -199,7 +254,7 @@ public sealed class Animator : Component
         int entry = _entries;
         if (_finished)
         {
-            if (!_posedFinal) Pose(state, state.Length);
+            if (!_posedFinal) Owe(state, state.Length);
             _posedFinal = true;
             return;
         }
@@ -239,8 +294,26 @@ public sealed class Animator : Component
             if (!Fire(0f, t, false, entry)) return;
         }
         if (entry != _entries || _bindings is null) return;
-        Pose(state, _time);
+        Owe(state, _time);
         if (_finished) _posedFinal = true;
+    }
+
+    /// <summary>The pose of the playing state at a time: owed to the limbs, or set at once where it must be.</summary>
+    void Owe(CompiledState state, float time)
+    {
+        _dueState = _state;
+        _dueTime = time;
+        _dueEntry = _entries;
+        _poseDue = true;
+        if (state.SwitchesChildren || _posesAtOnce) ApplyPose();
+    }
+
+    /// <summary>Sets the owed pose on the limbs; their transforms call this before anyone reads or moves them.</summary>
+    internal void ApplyPose()
+    {
+        _poseDue = false;
+        if (_bindings is null || _dueState < 0 || _dueState >= _bindings.Targets.Length) return;
+        Pose(_dueState, _dueTime, _dueEntry);
     }
 
     void TakeTransition(CompiledController compiled)
@@ -259,8 +332,9 @@ public sealed class Animator : Component
     /// <summary>Calls the events in [from, to) (or [from, to] at the end of a clip); false when one of them changed the state.</summary>
     bool Fire(float from, float to, bool includeEnd, int entry)
     {
-        var events = _bindings!.Compiled.States[_state].Events;
-        var bindings = _bindings.Events[_state];
+        var events = _compiled!.States[_state].Events;
+        if (events.Length == 0) return true;
+        var bindings = _bindings!.Events[_state];
         for (int i = 0; i < events.Length; i++)
         {
             float at = events[i].Time;
@@ -276,10 +350,10 @@ public sealed class Animator : Component
         return true;
     }
 
-    void Pose(CompiledState state, float time)
+    void Pose(int stateIndex, float time, int entry)
     {
-        var targets = _bindings!.Targets[_state];
-        var tracks = state.Tracks;
+        var targets = _bindings!.Targets[stateIndex];
+        var tracks = _bindings.Compiled.States[stateIndex].Tracks;
         if (_set.Count < tracks.Length)
         {
             CollectionsMarshal.SetCount(_set, tracks.Length);
@@ -287,8 +361,8 @@ public sealed class Animator : Component
         }
         var set = CollectionsMarshal.AsSpan(_set);
         // A new state (or the same one entered again) poses every track once.
-        bool fresh = _posedEntry != _entries;
-        _posedEntry = _entries;
+        bool fresh = _posedEntry != entry;
+        _posedEntry = entry;
         for (int i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
@@ -299,10 +373,10 @@ public sealed class Animator : Component
                 // A swinging limb: the quaternion straight from the half angle, already of unit length. A limb
                 // destroyed with its object still gets its turn: nobody reads it, and the check costs a crowd.
                 float half = track.SampleSwing(time);
-                if (!fresh && half == set[i].Value.X && target.Version == set[i].Version) continue;
+                if (!fresh && half == set[i].Value.X && target.PosedVersion == set[i].Version) continue;
                 var (sin, cos) = MathF.SinCos(half);
                 target.SetLocalRotationUnit(new Quaternion(sin, 0f, 0f, cos));
-                set[i] = new TrackSet(new Vector3(half, 0f, 0f), target.Version);
+                set[i] = new TrackSet(new Vector3(half, 0f, 0f), target.PosedVersion);
                 continue;
             }
             if (target.SceneObject.IsDestroyed) continue;
@@ -312,14 +386,14 @@ public sealed class Animator : Component
                 target.SceneObject.SetActive(v.X > 0.5f);
                 continue;
             }
-            if (!fresh && v == set[i].Value && target.Version == set[i].Version) continue;
+            if (!fresh && v == set[i].Value && target.PosedVersion == set[i].Version) continue;
             switch (track.Property)
             {
                 case TrackProperty.Position: target.LocalPosition = v; break;
                 case TrackProperty.Rotation: target.LocalRotation = Rotation3.Euler(v); break;
                 case TrackProperty.Scale: target.LocalScale = v; break;
             }
-            set[i] = new TrackSet(v, target.Version);
+            set[i] = new TrackSet(v, target.PosedVersion);
         }
     }
 }

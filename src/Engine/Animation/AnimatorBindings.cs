@@ -14,6 +14,9 @@ internal sealed class AnimatorBindings
     /// <summary>Per state, per event (in time order): the operations it calls.</summary>
     public ActionBinding[][][] Events = Array.Empty<ActionBinding[][]>();
 
+    /// <summary>Poses each frame as it plays rather than when its limbs are read: another animator moves one of them too.</summary>
+    public bool PosesAtOnce;
+
     public static AnimatorBindings Bind(AnimatorController controller, SceneObject obj, List<string>? problems)
     {
         var compiled = controller.Compiled;

@@ -66,14 +66,22 @@ internal sealed class CompiledState
     /// <summary>Events in time order.</summary>
     public AnimationEventKey[] Events = Array.Empty<AnimationEventKey>();
 
-    public static CompiledState From(AnimationState s) => new()
+    /// <summary>A track switches children on and off: such a state poses as it plays, since switching wakes components.</summary>
+    public bool SwitchesChildren;
+
+    public static CompiledState From(AnimationState s)
     {
-        Name = s.Name,
-        Length = MathF.Max(0f, s.Clip.Length),
-        Loop = s.Clip.Loop && s.Clip.Length > 0f,
-        Tracks = s.Clip.Tracks.Where(t => t.Keys.Count > 0 && TryParse(t.Property)).Select(CompiledTrack.From).ToArray(),
-        Events = s.Clip.Events.OrderBy(e => e.Time).ToArray(),
-    };
+        var state = new CompiledState
+        {
+            Name = s.Name,
+            Length = MathF.Max(0f, s.Clip.Length),
+            Loop = s.Clip.Loop && s.Clip.Length > 0f,
+            Tracks = s.Clip.Tracks.Where(t => t.Keys.Count > 0 && TryParse(t.Property)).Select(CompiledTrack.From).ToArray(),
+            Events = s.Clip.Events.OrderBy(e => e.Time).ToArray(),
+        };
+        state.SwitchesChildren = state.Tracks.Any(t => t.Property == TrackProperty.Active);
+        return state;
+    }
 
     static bool TryParse(string property) => CompiledController.TryParseProperty(property, out _);
 }

@@ -14,10 +14,22 @@ public abstract class Component
 {
     bool _enabled = true;
 
-    /// <summary>The owning object; set when the component is added.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    SceneObject _sceneObject = null!;
+    Transform _transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    /// <summary>The owning object; set when the component is added.</summary>
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value?.Transform!;
+        }
+    }
+
+    /// <summary>The object's transform, kept here too: a crowd's frame steps reach it without their objects.</summary>
+    public Transform Transform => _transform;
 
     /// <summary>The running game. Only valid while the object lives in a scene.</summary>
     public GameHost Host => SceneObject.Scene?.Host ?? throw new InvalidOperationException($"'{SceneObject.Path}' is not in a running scene.");
@@ -47,6 +59,12 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => _enabled && SceneObject is not null && SceneObject.ActiveInHierarchy && State != ComponentState.Destroyed;
+
+    /// <summary>Its object's <see cref="SceneObject.ActiveInHierarchy"/>, kept here by the object.</summary>
+    internal bool ObjectActive;
+
+    /// <summary>What the frame's lists ask before a step: <see cref="IsActiveAndEnabled"/> from the component alone.</summary>
+    internal bool Runs => _enabled && ObjectActive && State != ComponentState.Destroyed;
 
     public string Name => SceneObject.Name;
 

@@ -288,7 +288,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) Host.Call(c, hook);
+            if (c.Runs) Host.Call(c, hook);
         }
     }
 

@@ -99,7 +99,7 @@ public sealed class SceneObject
     {
         var parent = Transform.Parent;
         bool now = _activeSelf && (parent is null ? Scene is not null : parent.SceneObject._activeInHierarchy) && !IsDestroyed;
-        _activeInHierarchy = now;
+        SetActiveFlag(now);
         if (now != wasActiveInHierarchy) Scene?.OnActiveChanged(this, now);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -107,7 +107,15 @@ public sealed class SceneObject
     }
 
     /// <summary>Used when a subtree leaves or joins a scene: recompute without hooks for template objects.</summary>
-    internal void SetActiveInHierarchyRaw(bool value) => _activeInHierarchy = value;
+    internal void SetActiveInHierarchyRaw(bool value) => SetActiveFlag(value);
+
+    /// <summary>Each component keeps a copy of the flag, so the frame's lists of a crowd read the component alone.</summary>
+    void SetActiveFlag(bool value)
+    {
+        if (_activeInHierarchy == value) return;
+        _activeInHierarchy = value;
+        for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = value;
+    }
 
     /// <summary>The pooled copy of a template this object is the root of; null for every other object.</summary>
     internal TemplatePool.Entry? PoolEntry;
@@ -122,7 +130,7 @@ public sealed class SceneObject
         IsDestroyed = false;
         IsDestroyPending = false;
         _activeSelf = template._activeSelf;
-        _activeInHierarchy = false;
+        SetActiveFlag(false);
         var t = template.Transform;
         Transform.ResetLocal(t.LocalPosition, t.LocalRotation, t.LocalScale);
         if (root) Transform.ClearParentRaw();
@@ -134,6 +142,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject is not null) throw new InvalidOperationException("A component belongs to one object only.");
         component.SceneObject = this;
+        component.ObjectActive = _activeInHierarchy;
         _components.Add(component);
         Scene?.OnComponentAdded(component);
         return component;
@@ -142,6 +151,7 @@ public sealed class SceneObject
     internal void AddComponentRaw(Component component)
     {
         component.SceneObject = this;
+        component.ObjectActive = _activeInHierarchy;
         _components.Add(component);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rankrunner.Engine;
 
@@ -13,13 +14,37 @@ public sealed class Transform
     Vector3 _localScale = Vector3.One;
     Transform? _parent;
     readonly List<Transform> _children = new();
+    int _version;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// The animator that poses this transform when someone next looks at it: a crowd's limbs are set only when
+    /// drawn, read by game code or checked by physics, not every frame for nobody. Every read and write of the
+    /// placement first takes the pose it owes.
+    /// </summary>
+    internal Animator? Driver;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Posed()
+    {
+        if (Driver is { PoseDue: true } driver) driver.ApplyPose();
+    }
+
     /// <summary>Bumped whenever this placement changes; physics compares it to notice code moving a body.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Posed();
+            return _version;
+        }
+    }
+
+    /// <summary>The version as it stands, for the animator that is posing this transform.</summary>
+    internal int PosedVersion => _version;
 
     public Transform? Parent => _parent;
 
@@ -36,45 +61,53 @@ public sealed class Transform
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; Version++; }
+        get { Posed(); return _localPosition; }
+        set { Posed(); _localPosition = value; _version++; }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Rotation3.Normalize(value); Version++; }
+        get { Posed(); return _localRotation; }
+        set { Posed(); _localRotation = Rotation3.Normalize(value); _version++; }
     }
 
     /// <summary>Sets a local rotation the caller made of unit length (the animator's swings), without normalising it again.</summary>
     internal void SetLocalRotationUnit(Quaternion unit)
     {
         _localRotation = unit;
-        Version++;
+        _version++;
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; Version++; }
+        get { Posed(); return _localScale; }
+        set { Posed(); _localScale = value; _version++; }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch x, yaw y, roll z).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Rotation3.ToEuler(_localRotation);
+        get => Rotation3.ToEuler(LocalRotation);
         set => LocalRotation = Rotation3.Euler(value);
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            Posed();
+            return _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            Posed();
+            return _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -85,7 +118,14 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Posed();
+            return _parent is null ? _localScale : _parent.LossyScale * _localScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -105,12 +145,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        Posed();
         Vector3 p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        Posed();
         Vector3 p = _parent is null ? world : _parent.InverseTransformPoint(world);
         p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return new Vector3(
@@ -127,6 +169,7 @@ public sealed class Transform
     {
         get
         {
+            Posed();
             Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                               Matrix4x4.CreateTranslation(_localPosition);
             return _parent is null ? local : local * _parent.LocalToWorldMatrix;
@@ -173,7 +216,7 @@ public sealed class Transform
         }
         else
         {
-            Version++;
+            _version++;
         }
         if (!adopted) SceneObject.RefreshActive(wasActive);
         // Colliders that changed parent may now ride on another rigid body.
@@ -219,7 +262,7 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = Rotation3.Normalize(rotation);
         _localScale = scale;
-        Version++;
+        _version++;
     }
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
@@ -230,7 +273,7 @@ public sealed class Transform
     /// <summary>The placement of a reused object, with the version a newly copied one starts at.</summary>
     internal void ResetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        Version = 0;
+        _version = 0;
         SetLocal(position, rotation, scale);
     }
 

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var body = TakeBody(rb.IsKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic);
         body.Tag = rb;
+        rb.DebrisTree = rb.Debris ? Root(rb.SceneObject) : null;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.CenterOfMass = Vector3.Zero;
@@ -28,6 +29,13 @@ public sealed partial class PhysicsWorld
         _bodies.Add(rb);
         Rehome(rb.SceneObject);
         _layoutChanged = true;
+    }
+
+    static SceneObject Root(SceneObject obj)
+    {
+        var t = obj.Transform;
+        while (t.Parent is { } parent) t = parent;
+        return t.SceneObject;
     }
 
     internal void Unregister(RigidBody rb)
@@ -62,6 +70,7 @@ public sealed partial class PhysicsWorld
             QueueRebuild(c);
         }
         attached.Clear();
+        rb.PartsElsewhere = 0;
         _layoutChanged = true;
     }
 

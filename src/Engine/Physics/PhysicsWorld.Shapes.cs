@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
             c.BuiltTurn = turn;
             c.PoseVersion = JitterMath.ChainVersion(t, owner.Transform);
             owner.Attached.Add(c);
+            if (c.SceneObject != owner.SceneObject) owner.PartsElsewhere++;
             QueueMass(owner);
         }
         else
@@ -110,7 +111,7 @@ public sealed partial class PhysicsWorld
         {
             body.RemoveShape(part, MassInertiaUpdateMode.Preserve);
             ReleasePart(part);
-            owner.Attached.Remove(c);
+            if (owner.Attached.Remove(c) && c.SceneObject != owner.SceneObject) owner.PartsElsewhere--;
             QueueMass(owner);
         }
         c.Part = null;
@@ -160,6 +161,10 @@ public sealed partial class PhysicsWorld
     /// <summary>After code placed a body: its colliders follow a changed scale or child placement.</summary>
     void RefreshAttached(RigidBody rb)
     {
+        // A body whose parts all sit on its own object (every walker) has them change only with its scale.
+        Vector3 scale = rb.Transform.LossyScale;
+        if (rb.PartsElsewhere == 0 && scale == rb.PartsScale) return;
+        rb.PartsScale = scale;
         var attached = rb.Attached;
         for (int i = 0; i < attached.Count; i++)
         {

@@ -21,8 +21,10 @@ public sealed partial class PhysicsWorld
         if (moved || _layoutChanged)
         {
             _layoutChanged = false;
+            // The movers are only of use while fewer than the trigger volumes (see TriggerTracker.Update): a
+            // crowd on the move stops the count early, and a level without volumes needs none.
             _movers.Clear();
-            for (int i = 0; i < _colliders.Count; i++)
+            for (int i = 0; i < _colliders.Count && _movers.Count < _triggers.Count; i++)
                 if (_colliders[i].Part is not null && TriggerTracker.Moving(_colliders[i], _step)) _movers.Add(_colliders[i]);
             _tracker.Update(this, _world, _triggers, _movers, _step);
         }

@@ -61,6 +61,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World == this && !rb.IsKinematic && !_madeDynamic.Contains(rb)) _madeDynamic.Add(rb);
     }
 
+    /// <summary>A body became debris or stopped being it: the tree gathers its pairs again under the new rule.</summary>
+    internal void DebrisChanged(RigidBody rb)
+    {
+        if (rb.World != this) return;
+        rb.DebrisTree = rb.Debris ? Root(rb.SceneObject) : null;
+        if (rb.Body is { } body) rb.ApplyRest(body);
+        if (!rb.IsKinematic && !_madeDynamic.Contains(rb)) _madeDynamic.Add(rb);
+    }
+
     /// <summary>Engine-wide gravity, settable at any time; sleeping bodies wake on a change.</summary>
     public Vector3 Gravity
     {
@@ -86,6 +95,12 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies the world simulates now (kinematic ones that move, dynamic ones not asleep), static ones not counted.</summary>
+    public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
+
+    /// <summary>Contacts between awake bodies that the solver works on in a step.</summary>
+    public int AwakeContactCount => _world.RawData.ActiveContacts.Length;
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Trigger volumes and colliders inside each other after the last step.</summary>

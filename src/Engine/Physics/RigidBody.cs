@@ -15,6 +15,7 @@ public sealed class RigidBody : Component
     bool _isKinematic;
     bool _useGravity = true;
     bool _freezeRotation;
+    bool _debris;
     float _friction = 0.2f;
     Vector3 _velocity;
     Vector3 _pendingForce;
@@ -91,6 +92,22 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// A loose piece (a body's remains, rubble): it lands on the level, meets the bodies that are thrown about and
+    /// the pieces of its own object tree, but passes through kinematic bodies (walkers, doors) and the pieces of
+    /// other trees, so the remains of a fight make few contacts and soon fall asleep.
+    /// </summary>
+    public bool Debris
+    {
+        get => _debris;
+        set
+        {
+            if (_debris == value) return;
+            _debris = value;
+            World?.DebrisChanged(this);
+        }
+    }
+
     /// <summary>World velocity. Setting it wakes a sleeping body; a kinematic body ignores it and follows its transform.</summary>
     [NotContent]
     public Vector3 Velocity
@@ -138,8 +155,14 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World;
     internal JBody? Body;
+    /// <summary>The root of the object tree a piece of debris came with: pieces of one tree still meet.</summary>
+    internal SceneObject? DebrisTree;
     internal int ListIndex = -1;
     internal readonly List<Collider> Attached = new(4);
+    /// <summary>How many of the attached colliders sit on other objects (children) than the body's own.</summary>
+    internal int PartsElsewhere;
+    /// <summary>The body object's scale when its own parts were last checked against it.</summary>
+    internal Vector3 PartsScale;
     /// <summary>Placement version of the transform chain when body and transform last agreed.</summary>
     internal int SyncedVersion;
     /// <summary>World placement of the transform when body and transform last agreed.</summary>
@@ -169,9 +192,16 @@ public sealed class RigidBody : Component
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Friction = _friction;
         body.SetMassInertia(SafeMass);
+        ApplyRest(body);
         if (!_isKinematic && _velocity != Vector3.Zero) body.Velocity = _velocity.ToJ();
         _velocity = Vector3.Zero;
     }
+
+    // Debris falls asleep after half the usual second at rest: a piece lying still is not looked at closely.
+    static readonly TimeSpan RestTime = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan DebrisRestTime = TimeSpan.FromSeconds(0.5);
+
+    internal void ApplyRest(JBody body) => body.DeactivationTime = _debris ? DebrisRestTime : RestTime;
 
     /// <summary>A push waits for the next step; the world turns it into a velocity change then.</summary>
     internal bool HasPendingForce => _pendingForce != Vector3.Zero;

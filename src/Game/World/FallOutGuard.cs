@@ -66,24 +66,30 @@ public class FallOutGuard : Component
 
     void Check(SceneObject obj)
     {
+        // Only the hero, enemies and loose bodies can fall out; the rest (an enemy's limbs, a lamp) is not looked
+        // at, so a crowd's limbs are not posed for a height nobody needs.
+        bool hero = obj.CompareTag("Player");
+        var enemy = hero ? null : obj.GetComponent<EnemyHp>();
+        var body = hero || enemy is not null ? null : obj.GetComponent<RigidBody>();
+        if (!hero && enemy is null && body is not { IsKinematic: false }) return;
         if (!obj.ActiveInHierarchy || obj.IsDestroyPending || obj.Transform.Position.Y >= outBelow)
         {
-            if (obj.CompareTag("Player")) _heroOut = false;
+            if (hero) _heroOut = false;
             return;
         }
-        if (obj.CompareTag("Player"))
+        if (hero)
         {
             if (_heroOut) return;
             _heroOut = true;
             gc?.DamageToPlayer(DeathArea.HeroDamage);
             return;
         }
-        if (obj.GetComponent<EnemyHp>() is { alreadydead: false } enemy)
+        if (enemy is not null)
         {
-            enemy.DamageToEnemy(DeathArea.EnemyDamage);
+            if (!enemy.alreadydead) enemy.DamageToEnemy(DeathArea.EnemyDamage);
             return;
         }
-        if (obj.GetComponent<RigidBody>() is not { IsKinematic: false } body || IsActor(obj)) return;
+        if (body is null) return;
         if (_placed.TryGetValue(obj, out var start))
         {
             obj.Transform.Position = start;

@@ -239,4 +239,103 @@ public class AnimatorTests
             Assert.True(MathF.Abs(Quaternion.Dot(want, leaf.LocalRotation)) > 0.99999f, $"frame {frame}: {leaf.LocalRotation} against {want}");
         }
     }
+
+    /// <summary>A walker: "Walk" swings the leaf about x and bobs it, "Strike" swings it wider; "Strike" switches between them.</summary>
+    static AnimatorController Stride()
+    {
+        var c = new AnimatorController("Stride") { DefaultState = "Walk" };
+        c.Parameters.Add("Strike");
+        foreach (var (name, swing, bob) in new[] { ("Walk", 25f, 0.2f), ("Strike", 70f, 0f) })
+        {
+            c.States.Add(new AnimationState
+            {
+                Name = name,
+                Clip = new AnimationClip
+                {
+                    Length = 1f,
+                    Loop = true,
+                    Tracks =
+                    {
+                        new AnimationTrack { Path = "Leaf", Property = "rotation", Keys = { (0f, new Vector3(swing, 0, 0)), (0.5f, new Vector3(-swing, 0, 0)), (1f, new Vector3(swing, 0, 0)) } },
+                        new AnimationTrack { Path = "Leaf", Property = "position", Keys = { (0f, Vector3.Zero), (0.5f, new Vector3(0, bob, 0)), (1f, Vector3.Zero) } },
+                    },
+                },
+            });
+        }
+        c.Transitions.Add(new AnimationTransition { From = "Walk", To = "Strike", Parameter = "Strike", When = true });
+        c.Transitions.Add(new AnimationTransition { From = "Strike", To = "Walk", Parameter = "Strike", When = false });
+        return c;
+    }
+
+    [Fact]
+    public void LimbsReadNowAndThen_ShowWhatLimbsReadEveryFrameShow()
+    {
+        // A limb takes its pose when it is looked at; through transitions, code moving it, the animator switched
+        // off and on and a state played anew, it must show what a limb looked at every frame shows.
+        using var t = new TestHost();
+        var watched = Build(t, Stride());
+        var unwatched = Build(t, Stride());
+        void Both(Action<Animator, Transform> act)
+        {
+            act(watched.Animator, watched.Leaf);
+            act(unwatched.Animator, unwatched.Leaf);
+        }
+        for (int frame = 1; frame <= 26; frame++)
+        {
+            if (frame == 5) Both((a, _) => a.SetBool("Strike", true));
+            if (frame == 12) Both((a, _) => a.Enabled = false);
+            if (frame == 16) Both((a, _) => a.Enabled = true);
+            if (frame == 20) Both((a, _) => a.Play("Walk"));
+            t.Step(1, Dt);
+            _ = watched.Leaf.LocalRotation;
+            if (frame == 9) Both((_, leaf) => leaf.LocalPosition = new Vector3(0, 0, 1));
+            if (frame is 3 or 6 or 9 or 10 or 14 or 17 or 21 or 26)
+            {
+                Assert.Equal(watched.Leaf.LocalPosition, unwatched.Leaf.LocalPosition);
+                Assert.Equal(watched.Leaf.LocalRotation, unwatched.Leaf.LocalRotation);
+            }
+        }
+    }
+
+    [Fact]
+    public void TwoAnimatorsMovingOneLimb_TheLaterOneSetsIt()
+    {
+        var hold = new AnimatorController("Hold");
+        hold.States.Add(new AnimationState
+        {
+            Name = "Hold",
+            Clip = new AnimationClip { Length = 1f, Loop = true, Tracks = { new AnimationTrack { Path = "Leaf", Property = "position", Keys = { (0f, new Vector3(0, 7, 0)), (1f, new Vector3(0, 7, 0)) } } } },
+        });
+        using var t = new TestHost();
+        var (walker, _, leaf, _) = Build(t, Stride());
+        var holder = walker.SceneObject.AddComponent<Animator>();
+        holder.Controller = hold;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            t.Step(1, Dt);
+            Assert.Equal(7f, leaf.LocalPosition.Y);
+        }
+    }
+
+    [Fact]
+    public void ColliderOnAPosedLimb_IsWherePhysicsLooksForIt()
+    {
+        // Nobody reads the arm: the physics step still finds it swung up, where a ray meets it.
+        var raise = new AnimatorController("Raise");
+        raise.States.Add(new AnimationState
+        {
+            Name = "Raise",
+            Clip = new AnimationClip { Length = 0.2f, Tracks = { new AnimationTrack { Path = "Leaf", Property = "rotation", Keys = { (0f, Vector3.Zero), (0.2f, new Vector3(90, 0, 0)) } } } },
+        });
+        using var t = new TestHost();
+        var (animator, _, _, _) = Build(t, raise);
+        animator.SceneObject.AddComponent(new RigidBody { IsKinematic = true });
+        var arm = animator.SceneObject.Transform.Find("Leaf")!.SceneObject;
+        arm.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 2f, 0.2f), Center = new Vector3(0, -1f, 0) });
+        t.Step(20, Dt);
+        Vector3 hand = Vector3.Transform(new Vector3(0, -1.5f, 0), Rotation3.Euler(90, 0, 0));
+        Assert.True(t.Host.Physics.Raycast(hand + new Vector3(3, 0, 0), -Vector3.UnitX, 6f, out var hit));
+        Assert.Same(arm, hit.SceneObject);
+        Assert.False(t.Host.Physics.Raycast(new Vector3(3, -1.5f, 0), -Vector3.UnitX, 6f, out _));
+    }
 }

@@ -69,4 +69,22 @@ public class PhysicsCrowdTests
         Assert.True(t.Host.Physics.Raycast(centre + new Vector3(-3, 0, 0), Vector3.UnitX, 5f, out var hit));
         Assert.InRange(hit.Point.X, centre.X - 0.45f, centre.X - 0.35f);
     }
+
+    [Fact]
+    public void AWalkerGrownAfterWalking_GrowsItsCapsule()
+    {
+        using var t = new TestHost();
+        Floor(t);
+        var rb = Walker(t, "W", Vector3.Zero, new Vector3(0, 0.9f, 0));
+        for (int i = 1; i <= 5; i++)
+        {
+            rb.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            StepPhysics(t);
+        }
+        Assert.False(t.Host.Physics.Raycast(new Vector3(-3, 2.5f, 0), Vector3.UnitX, 6f, out _));
+        rb.Transform.LocalScale = new Vector3(2, 2, 2);
+        StepPhysics(t);
+        Assert.True(t.Host.Physics.Raycast(new Vector3(-3, 2.5f, 0), Vector3.UnitX, 6f, out var hit));
+        Assert.True(hit.Point.X < 0.5f - 0.6f, $"met at {hit.Point}"); // wider than the 0.4 it had
+    }
 }
