@@ -51,6 +51,13 @@ public sealed class NavigationSystem
     /// </summary>
     public int SearchBudgetPerFrame { get; set; } = 6_000;
 
+    /// <summary>
+    /// Agents from which a frame's walk is split over the worker pool; a smaller crowd walks on the frame's own
+    /// thread, where handing the parts over would cost more than it saves. Either way the agents end the frame
+    /// in the same places.
+    /// </summary>
+    internal int SplitCrowdFrom { get; set; } = 384;
+
     /// <summary>What the last frame's planning cost.</summary>
     public NavFrameStats LastFrame { get; } = new();
 
