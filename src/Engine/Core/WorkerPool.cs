@@ -64,7 +64,8 @@ public sealed class WorkerPool
             var spin = new SpinWait();
             while (Volatile.Read(ref _done) < parts) spin.SpinOnce(-1);
             _body = null;
-            if (_failure is { } failure) throw new AggregateException(failure);
+            // Thrown as itself, as it would be from a loop run on the asking thread alone.
+            if (_failure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         }
         finally
         {
