@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
         _massQueue.EnsureCapacity(_bodies.Capacity);
         _forceQueue.EnsureCapacity(_bodies.Capacity);
         _madeDynamic.EnsureCapacity(_bodies.Capacity);
+        _tracker.MakeRoom(colliders);
         for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(NewBody(ContactRoom.Moving), MotionType.Kinematic));
         for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(NewBody(ContactRoom.Static), MotionType.Static));
         MakeParts(_spareBoxes, ref _boxesAhead, static () => new BoxShape(1f));
