@@ -66,6 +66,19 @@ internal static class ContactRoom
     static readonly FieldInfo? FreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Inside) is { } n && n.FieldType == typeof(Stack<int>) ? n : null;
     static readonly FieldInfo? MovedShapes = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Inside);
 
+    // The tree's places, two for each shape; it doubles them when full, a crowd's dead bodies landing at once.
+    static readonly FieldInfo? TreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Inside) is { } tn && tn.FieldType.IsArray ? tn : null;
+
+    /// <summary>Gives the world's tree places for <paramref name="shapes"/> shapes at once.</summary>
+    public static void MakeForShapes(Jitter2.World world, int shapes)
+    {
+        int want = 2 * shapes + 16;
+        if (TreeNodes?.GetValue(world.DynamicTree) is not Array nodes || nodes.Length >= want) return;
+        var more = Array.CreateInstance(nodes.GetType().GetElementType()!, want);
+        Array.Copy(nodes, more, nodes.Length);
+        TreeNodes.SetValue(world.DynamicTree, more);
+    }
+
     /// <summary>Bodies a group of touching bodies has room for: a dead body's limbs in a heap with another's.</summary>
     public const int Island = 16;
 
@@ -73,7 +86,7 @@ internal static class ContactRoom
     public static bool Known => Contacts is not null && Connections is not null && Shards is not null && Sleepers is not null &&
                                 SpareContacts is not null && SpareIslands is not null && IslandBodies is not null &&
                                 Resizable(SortedContacts) && Resizable(IslandRanges) && BodyIslands is not null &&
-                                Array.TrueForAll(StepQueues, Resizable) && FreeNodes is not null && Resizable(MovedShapes);
+                                Array.TrueForAll(StepQueues, Resizable) && FreeNodes is not null && Resizable(MovedShapes) && TreeNodes is not null;
 
     static bool Resizable(FieldInfo? f) => f?.FieldType.GetMethod("EnsureCapacity", Inside, [typeof(int)]) is not null;
 

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld
         _forceQueue.EnsureCapacity(_bodies.Capacity);
         _madeDynamic.EnsureCapacity(_bodies.Capacity);
         _tracker.MakeRoom(colliders);
+        ContactRoom.MakeForShapes(_world, colliders);
         for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(NewBody(ContactRoom.Moving), MotionType.Kinematic));
         for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(NewBody(ContactRoom.Static), MotionType.Static));
         MakeParts(_spareBoxes, ref _boxesAhead, static () => new BoxShape(1f));
