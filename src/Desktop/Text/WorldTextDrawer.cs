@@ -46,7 +46,7 @@ public sealed class WorldTextDrawer
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (t.Text.Length == 0) continue;
+            if (t.Shown.Length == 0) continue;
             var pos = t.Transform.Position;
             var toText = pos - camPos;
             float depth = Vector3.Dot(toText, camForward);
@@ -57,7 +57,7 @@ public sealed class WorldTextDrawer
             // A wall between the camera and a text hides it, so a sign in the next room does not show through.
             if (distance > OcclusionMargin && physics.Raycast(camPos, toText, distance - OcclusionMargin, out _)) continue;
 
-            var block = text.Block(t, t.Text, LayoutSize, 0f);
+            var block = text.Block(t, t.Shown, LayoutSize, 0f);
             if (block.LineCount == 0) continue;
             float px = WorldTextSize.Pixels(t.Size, depth, tan, height, block.HasArabic ? ArabicMinScale : 1f);
             float ring = RingWidth(px);

@@ -249,7 +249,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Copies of each template that a loaded scene can spawn, made while it loads.</summary>
     internal const int CopiesAhead = 4;
 
-    readonly HashSet<Template> _seenTemplates = new();
+    /// <summary>
+    /// Copies made ahead at most of a template many of the scene's objects can spawn (a horde's dead bodies, one
+    /// for each walker): a fight's worth, not one for every spawner.
+    /// </summary>
+    internal const int MostCopiesAhead = 32;
+
+    readonly Dictionary<Template, int> _seenTemplates = new();
     readonly Stack<SceneObject> _walk = new();
 
     /// <summary>
@@ -282,31 +288,39 @@ public sealed class GameHost : IDisposable
             var children = obj.Transform.Children;
             for (int i = 0; i < children.Count; i++) _walk.Push(children[i].SceneObject);
         }
-        foreach (var template in _seenTemplates)
+        foreach (var (template, spawners) in _seenTemplates)
         {
             if (!_pools.TryGetValue(template, out var pool))
             {
                 pool = TemplatePool.For(template);
                 _pools[template] = pool;
             }
-            pool?.MakeAhead(CopiesAhead);
+            // As many as objects can spawn it, within bounds: each of a crowd's walkers may leave a body.
+            int copies = Math.Clamp(spawners, CopiesAhead, MostCopiesAhead);
+            pool?.MakeAhead(copies);
+            // And room in the physics world for that many copies, counted from the scene alone so that a replay
+            // in a fresh host starts from the same world.
             _walk.Push(template.Prototype);
-        }
-        // And room in the physics world for that many copies, counted from the scene alone so that a replay in a
-        // fresh host starts from the same world.
-        while (_walk.TryPop(out var obj))
-        {
-            var components = obj.Components;
-            for (int i = 0; i < components.Count; i++) Physics.CountAhead(components[i], CopiesAhead);
-            var children = obj.Transform.Children;
-            for (int i = 0; i < children.Count; i++) _walk.Push(children[i].SceneObject);
+            while (_walk.TryPop(out var obj))
+            {
+                var components = obj.Components;
+                for (int i = 0; i < components.Count; i++) Physics.CountAhead(components[i], copies);
+                var children = obj.Transform.Children;
+                for (int i = 0; i < children.Count; i++) _walk.Push(children[i].SceneObject);
+            }
         }
         Physics.MakeSparesAhead();
     }
 
     void Reach(Template? template)
     {
-        if (template is not null && _seenTemplates.Add(template)) _walk.Push(template.Prototype);
+        if (template is null) return;
+        if (_seenTemplates.TryGetValue(template, out int spawners)) _seenTemplates[template] = spawners + 1;
+        else
+        {
+            _seenTemplates[template] = 1;
+            _walk.Push(template.Prototype);
+        }
     }
 
     /// <summary>Copies of the template resting for reuse (0 when the template is not pooled).</summary>

@@ -5,7 +5,8 @@ namespace Rankrunner.Engine;
 /// <summary>A running timed routine; it belongs to the component that started it.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The routine's enumerators, innermost on top; lent by the runner while the routine runs.</summary>
+    internal Stack<IEnumerator>? Stack;
     internal float WaitRemaining;
     internal bool WaitRealtime;
     internal WebRequest? WaitRequest;

@@ -14,6 +14,10 @@ public sealed class RoutineRunner
     readonly List<Routine> _routines = new();
     bool _needsCompaction;
 
+    // The enumerator stacks of routines that ended, for the next ones to start: a spell or a hit effect started
+    // in a fight takes one with its room instead of making one.
+    readonly Stack<Stack<IEnumerator>> _spareStacks = new();
+
     internal RoutineRunner(GameHost host) => _host = host;
 
     public int Count => _routines.Count;
@@ -21,13 +25,14 @@ public sealed class RoutineRunner
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner);
-        routine.Stack.Push(body);
         if (!owner.IsActiveAndEnabled && owner.State != ComponentState.Awake && owner.State != ComponentState.Started)
         {
             _host.Log.Warn($"Routine not started: '{owner}' is not active.");
             routine.IsFinished = true;
             return routine;
         }
+        routine.Stack = _spareStacks.TryPop(out var stack) ? stack : new Stack<IEnumerator>();
+        routine.Stack.Push(body);
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -54,8 +59,20 @@ public sealed class RoutineRunner
 
     internal void StopEverything()
     {
-        foreach (var r in _routines) r.IsFinished = true;
+        foreach (var r in _routines)
+        {
+            r.IsFinished = true;
+            GiveBackStack(r);
+        }
         _routines.Clear();
+    }
+
+    void GiveBackStack(Routine r)
+    {
+        if (r.Stack is not { } stack) return;
+        r.Stack = null;
+        stack.Clear();
+        _spareStacks.Push(stack);
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines started during this pass wait for the next frame.</summary>
@@ -78,7 +95,14 @@ public sealed class RoutineRunner
         if (_needsCompaction)
         {
             _needsCompaction = false;
-            _routines.RemoveAll(static r => r.IsFinished);
+            int kept = 0;
+            for (int i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (r.IsFinished) GiveBackStack(r);
+                else _routines[kept++] = r;
+            }
+            _routines.RemoveRange(kept, _routines.Count - kept);
         }
     }
 
@@ -115,9 +139,10 @@ public sealed class RoutineRunner
 
     void Advance(Routine r)
     {
-        while (r.Stack.Count > 0 && !r.IsFinished)
+        if (r.Stack is not { } stack) return;
+        while (stack.Count > 0 && !r.IsFinished)
         {
-            var top = r.Stack.Peek();
+            var top = stack.Peek();
             bool moved;
             try
             {
@@ -130,9 +155,11 @@ public sealed class RoutineRunner
                 _needsCompaction = true;
                 return;
             }
+            // The step ended the routine (a scene change from inside it gave its stack back): nothing more to do.
+            if (r.Stack != stack) return;
             if (!moved)
             {
-                r.Stack.Pop();
+                stack.Pop();
                 continue;
             }
             switch (top.Current)
@@ -158,13 +185,13 @@ public sealed class RoutineRunner
                     r.WaitCondition = until.Condition;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    stack.Push(nested);
                     continue;
                 default:
                     return;
             }
         }
-        if (r.Stack.Count == 0 && !r.IsFinished)
+        if (stack.Count == 0 && !r.IsFinished)
         {
             r.IsFinished = true;
             _needsCompaction = true;

@@ -16,12 +16,21 @@ internal sealed class NavMover
     readonly NavSeparationGrid _separation = new();
     NavMesh _mesh = NavMesh.Empty(0);
 
-    public NavMover(NavigationSystem system) => _system = system;
+    public NavMover(NavigationSystem system)
+    {
+        _system = system;
+        _walkPart = Walk;
+        _finishPart = Finish;
+    }
 
     public void Use(NavMesh mesh) => _mesh = mesh;
 
     /// <summary>Makes room for this many agents as they join.</summary>
-    public void Reserve(int agents) => _separation.Reserve(agents);
+    public void Reserve(int agents)
+    {
+        _separation.Reserve(agents);
+        if (_state.Length < agents) Array.Resize(ref _state, Math.Max(agents, _state.Length * 2));
+    }
 
     /// <summary>
     /// Puts the agent on the mesh: where it stood if the object has not been moved by anyone else, otherwise
@@ -74,38 +83,113 @@ internal sealed class NavMover
         return true;
     }
 
+    // What each agent's walk left for the in-order pass after it.
+    const byte Idle = 0, Walked = 1, WaitsToPlan = 2, Stuck = 3;
+
+    byte[] _state = new byte[256];
+    List<NavAgent> _walking = new();
+    float _dt;
+    int _frame;
+    bool _nested;
+
+    /// <summary>
+    /// Moves the agents in three steps. Each agent's own walk first (snapping back onto the mesh, its steps
+    /// along the path), which reads only the mesh and the agent, so a large crowd splits it over the worker
+    /// pool; then, in agent order, everything that spends the frame's search budget (a plan that waited, a
+    /// plan from where a stuck agent stepped back), so the budget goes where it would in one loop; then the
+    /// crowd is parted, and each agent walks its push, measures what is left of its path, writes its object
+    /// and turns, again each its own.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Move(List<NavAgent> agents, int count, float dt, int frame)
     {
+        Reserve(count);
+        _walking = agents;
+        _dt = dt;
+        _frame = frame;
+        _nested = false;
+        bool split = count >= _system.SplitCrowdFrom;
+        if (split) WorkerPool.Shared.For(count, _walkPart);
+        else Walk(0, count);
+        var state = _state;
         for (int i = 0; i < count; i++)
         {
+            byte s = state[i];
+            if (s < WaitsToPlan) continue;
             var a = agents[i];
-            if (!a.IsActiveAndEnabled || !EnsureOnMesh(a)) { a.Velocity = Vector3.Zero; continue; }
-            // A plan that waited for the search budget is tried again while some is left; once the frame's is
-            // spent, the rest wait on without each paying for a nearest point and a sight line first.
-            if (a.PlanPending && a.LastPlanFrame != frame && _system.CanSearch) _system.Plan(a, a.Destination);
-            Advance(a, dt);
+            if (s == WaitsToPlan)
+            {
+                // A plan that waited for the search budget is tried again while some is left; once the frame's
+                // is spent, the rest wait on without each paying for a nearest point and a sight line first.
+                if (_system.CanSearch) _system.Plan(a, a.Destination);
+                if (Advance(a, dt)) _system.Plan(a, a.Destination);
+            }
+            else _system.Plan(a, a.Destination);
+            _separation.Gather(i, a, true);
         }
-        _separation.Separate(_mesh, agents, count, _system.BakeSettings.AgentHeight);
-        for (int i = 0; i < count; i++)
+        _separation.Separate(count, _system.BakeSettings.AgentHeight);
+        // An agent whose object hangs under another's would read a place another thread is writing.
+        if (split && !_nested) WorkerPool.Shared.For(count, _finishPart);
+        else Finish(0, count);
+    }
+
+    readonly Action<int, int> _walkPart, _finishPart;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void Walk(int from, int to)
+    {
+        var agents = _walking;
+        var state = _state;
+        for (int i = from; i < to; i++)
         {
             var a = agents[i];
-            if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
+            bool active = a.IsActiveAndEnabled;
+            if (!active || !EnsureOnMesh(a))
+            {
+                a.Velocity = Vector3.Zero;
+                state[i] = Idle;
+                _separation.Gather(i, a, false);
+                continue;
+            }
+            if (a.Transform.Parent is not null) _nested = true;
+            if (a.PlanPending && a.LastPlanFrame != _frame)
+            {
+                state[i] = WaitsToPlan;
+                continue;
+            }
+            state[i] = Advance(a, _dt) ? Stuck : Walked;
+            _separation.Gather(i, a, true);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void Finish(int from, int to)
+    {
+        var agents = _walking;
+        var state = _state;
+        var mesh = _mesh;
+        float dt = _dt;
+        for (int i = from; i < to; i++)
+        {
+            if (state[i] == Idle) continue;
+            var a = agents[i];
+            _separation.Apply(mesh, i, a);
             if (a.HasPath) a.RemainingDistance = a.MeasureRemaining();
             if (a.NeedsWrite) WriteTransform(a);
             Turn(a, dt);
         }
     }
 
+    /// <summary>Walks the agent on along its path; true when it got stuck and has to plan again from where it stepped back to.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    void Advance(NavAgent a, float dt)
+    bool Advance(NavAgent a, float dt)
     {
         Vector3 from = a.Surface;
         if (!a.HasPath || a.IsStopped || a.Speed <= 0f)
         {
             a.CurrentSpeed = 0f;
             a.Velocity = Vector3.Zero;
-            return;
+            return false;
         }
         float remaining = a.MeasureRemaining();
         float stopAt = MathF.Max(0f, a.StoppingDistance - NavAgent.ArrivalInset);
@@ -113,7 +197,7 @@ internal sealed class NavMover
         {
             a.CurrentSpeed = 0f;
             a.Velocity = Vector3.Zero;
-            return;
+            return false;
         }
         float desired = a.Speed;
         if (a.AutoBraking && a.Acceleration > 0f) desired = MathF.Min(desired, MathF.Sqrt(2f * a.Acceleration * MathF.Max(0f, remaining - stopAt)));
@@ -158,8 +242,9 @@ internal sealed class NavMover
             a.NeedsWrite = true;
             a.GoalCell = -1;
             a.StuckFrames = 0;
-            _system.Plan(a, a.Destination);
+            return true;
         }
+        return false;
     }
 
     public static void WriteTransform(NavAgent a)

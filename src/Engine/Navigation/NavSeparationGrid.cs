@@ -7,7 +7,7 @@ namespace Rankrunner.Engine;
 /// (cells as wide as the widest pair of bodies, row by row), so neighbours lie next to each other in memory and
 /// each agent is tested against two short runs of places, the cells round it; each agent looks at a few dozen others and is parted from a few at most, so a horde
 /// piled round the hero costs what its size says and no more. The passes push copies of the agents' places;
-/// each agent walks its whole push over the mesh once, in the same order, so the mesh is read place by place.
+/// each agent then walks its whole push over the mesh once.
 /// </summary>
 internal sealed class NavSeparationGrid
 {
@@ -34,7 +34,11 @@ internal sealed class NavSeparationGrid
     }
 
     Body[] _body = new Body[256], _sorted = new Body[256];
-    NavAgent[] _agent = new NavAgent[256];
+    // Gathered by agent index as each agent finishes its walk (on whichever thread walked it), and read back
+    // the same way: the agents' own objects are touched only there, never in the passes.
+    float[] _x = new float[256], _y = new float[256], _z = new float[256], _r = new float[256];
+    int[] _id = new int[256];
+    bool[] _live = new bool[256], _moves = new bool[256], _moved = new bool[256];
     float[] _pushX = new float[256], _pushZ = new float[256];
     int[] _columnStart = new int[MaxColumns + 1], _rowStart = new int[MaxColumns + 1];
 
@@ -44,63 +48,78 @@ internal sealed class NavSeparationGrid
     /// <summary>Room for this many agents; grown as agents join, so the first frame of a crowd allocates nothing.</summary>
     public void Reserve(int count)
     {
-        if (_agent.Length >= count) return;
-        int n = Math.Max(count, _agent.Length * 2);
+        if (_x.Length >= count) return;
+        int n = Math.Max(count, _x.Length * 2);
         Array.Resize(ref _body, n);
         Array.Resize(ref _sorted, n);
-        Array.Resize(ref _agent, n);
+        Array.Resize(ref _x, n); Array.Resize(ref _y, n); Array.Resize(ref _z, n); Array.Resize(ref _r, n);
+        Array.Resize(ref _id, n);
+        Array.Resize(ref _live, n); Array.Resize(ref _moves, n); Array.Resize(ref _moved, n);
         Array.Resize(ref _pushX, n); Array.Resize(ref _pushZ, n);
     }
 
-    /// <summary>Pushes overlapping agents apart over the mesh (never off it).</summary>
+    /// <summary>Copies what the passes read of agent <paramref name="i"/>; it takes part when it stands on the mesh and is active.</summary>
+    public void Gather(int i, NavAgent a, bool active)
+    {
+        Vector3 s = a.Surface;
+        // A place that is not a number would spoil the crowd's extent, and with it everyone's cells.
+        _live[i] = active && a.Node >= 0 && float.IsFinite(s.X) && float.IsFinite(s.Z);
+        _x[i] = s.X; _y[i] = s.Y; _z[i] = s.Z; _r[i] = a.Radius;
+        _id[i] = a.Id;
+        _moves[i] = a.Speed > 0f && !a.IsStopped;
+    }
+
+    /// <summary>
+    /// Parts the gathered agents that overlap; where one was pushed, <see cref="Apply"/> walks it there over
+    /// the mesh (never off it).
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void Separate(NavMesh mesh, List<NavAgent> agents, int count, float climb)
+    public void Separate(int count, float climb)
     {
         Reserve(count);
         var bodies = _body;
         float maxRadius = 0f;
         int live = 0;
+        Array.Clear(_moved, 0, count);
         for (int i = 0; i < count; i++)
         {
-            var a = agents[i];
-            if (a.Node < 0 || !a.IsActiveAndEnabled) continue;
-            // Copied once: the passes read these and not the agents, whose objects lie all over memory.
-            Vector3 s = a.Surface;
-            // A place that is not a number would spoil the crowd's extent, and with it everyone's cells.
-            if (!float.IsFinite(s.X) || !float.IsFinite(s.Z)) continue;
-            _agent[live] = a;
+            if (!_live[i]) continue;
             ref var b = ref bodies[live];
-            b.X = s.X; b.Y = s.Y; b.Z = s.Z; b.R = a.Radius;
-            b.Slot = live;
-            b.Moves = a.Speed > 0f && !a.IsStopped;
+            b.X = _x[i]; b.Y = _y[i]; b.Z = _z[i]; b.R = _r[i];
+            b.Slot = i;
+            b.Moves = _moves[i];
             live++;
-            if (a.Radius > maxRadius) maxRadius = a.Radius;
+            if (b.R > maxRadius) maxRadius = b.R;
         }
-        if (live >= 2 && maxRadius > 0f)
+        if (live < 2 || maxRadius <= 0f) return;
+        // A pass that parts no one leaves everyone where the next would find them.
+        bool pushed = false;
+        for (int pass = 0; pass < Passes; pass++)
         {
-            // A pass that parts no one leaves everyone where the next would find them.
-            bool pushed = false;
-            for (int pass = 0; pass < Passes; pass++)
-            {
-                if (!Pass(live, 2f * maxRadius, climb)) break;
-                pushed = true;
-            }
-            if (pushed)
-            {
-                bodies = _body;
-                for (int i = 0; i < live; i++)
-                {
-                    ref var b = ref bodies[i];
-                    var a = _agent[b.Slot];
-                    Vector3 from = a.Surface;
-                    if (b.X == from.X && b.Z == from.Z) continue;
-                    a.Node = mesh.Move(a.Node, from, new Vector3(b.X, from.Y, b.Z), a.AreaMask, out var end);
-                    a.Surface = end;
-                    a.NeedsWrite = true;
-                }
-            }
+            if (!Pass(live, 2f * maxRadius, climb)) break;
+            pushed = true;
         }
-        Array.Clear(_agent, 0, live);
+        if (!pushed) return;
+        bodies = _body;
+        for (int k = 0; k < live; k++)
+        {
+            ref var b = ref bodies[k];
+            int i = b.Slot;
+            if (b.X == _x[i] && b.Z == _z[i]) continue;
+            _moved[i] = true;
+            _x[i] = b.X;
+            _z[i] = b.Z;
+        }
+    }
+
+    /// <summary>Walks agent <paramref name="i"/> to where the crowd pushed it, if it was; each agent's own, so agents may be applied on any thread.</summary>
+    public void Apply(NavMesh mesh, int i, NavAgent a)
+    {
+        if (!_moved[i]) return;
+        Vector3 from = a.Surface;
+        a.Node = mesh.Move(a.Node, from, new Vector3(_x[i], from.Y, _z[i]), a.AreaMask, out var end);
+        a.Surface = end;
+        a.NeedsWrite = true;
     }
 
     /// <summary>
@@ -206,7 +225,7 @@ internal sealed class NavSeparationGrid
             if (d < 1e-4f)
             {
                 // Exactly on top of each other: part them along a direction fixed by their ids.
-                float angle = (_agent[a.Slot].Id * 7 + _agent[b.Slot].Id * 13) * 0.7853982f;
+                float angle = (_id[a.Slot] * 7 + _id[b.Slot] * 13) * 0.7853982f;
                 dirX = MathF.Cos(angle);
                 dirZ = MathF.Sin(angle);
             }

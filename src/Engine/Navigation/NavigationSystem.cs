@@ -51,6 +51,13 @@ public sealed class NavigationSystem
     /// </summary>
     public int SearchBudgetPerFrame { get; set; } = 6_000;
 
+    /// <summary>
+    /// Agents from which a frame's walk is split over the worker pool; a smaller crowd walks on the frame's own
+    /// thread, where handing the parts over would cost more than it saves. Either way the agents end the frame
+    /// in the same places.
+    /// </summary>
+    internal int SplitCrowdFrom { get; set; } = 384;
+
     /// <summary>What the last frame's planning cost.</summary>
     public NavFrameStats LastFrame { get; } = new();
 
@@ -92,12 +99,14 @@ public sealed class NavigationSystem
     {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        // In the order a level meets them: its bake first, then its crowd.
+        // In the order a level meets them: its bake first, then its crowd (whose walk, when it is large, the pool's
+        // threads share: they are started here too, not in the first frame such a crowd walks in).
         foreach (var type in new[] { typeof(NavMeshBuilder), typeof(NavShape), typeof(NavRects), typeof(NavMesh), typeof(NavPlanner), typeof(NavMover), typeof(NavPathfinder),
-                     typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NodeHeap), typeof(NavAgent), typeof(Rotation3), typeof(Vec), typeof(Transform) })
+                     typeof(NavGoalMap), typeof(NavSeparationGrid), typeof(NodeHeap), typeof(NavAgent), typeof(Rotation3), typeof(Vec), typeof(Transform), typeof(WorkerPool) })
             foreach (var method in type.GetMethods(all))
                 if (!method.IsAbstract && !method.ContainsGenericParameters)
                     System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        _ = WorkerPool.Shared;
     }
 
     static bool _warmed;

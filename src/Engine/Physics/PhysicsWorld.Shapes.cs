@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
             staticBody.Position = t.Position.ToJ();
             staticBody.Orientation = t.Rotation.ToJ();
             staticBody.MotionType = MotionType.Static;
+            if (!c.IsTrigger) ContactRoom.Make(staticBody, ContactRoom.ForGround(part.WorldBoundingBox));
             c.StaticBody = staticBody;
             c.Part = part;
             c.BuiltTurn = Quaternion.Identity;

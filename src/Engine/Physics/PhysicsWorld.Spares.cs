@@ -69,12 +69,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes the spares counted since the scene started, so the first spawns of play build nothing.</summary>
     internal void MakeSparesAhead()
     {
+        // The world's own lists of what is in it, with room for every copy made ahead joining at once.
+        int colliders = _colliders.Count + _boxesAhead + _spheresAhead + _capsulesAhead;
+        _bodies.EnsureCapacity(_bodies.Count + _moversAhead);
+        _colliders.EnsureCapacity(colliders);
+        _movers.EnsureCapacity(colliders);
+        _watched.EnsureCapacity(colliders);
+        _massQueue.EnsureCapacity(_bodies.Capacity);
+        _forceQueue.EnsureCapacity(_bodies.Capacity);
+        _madeDynamic.EnsureCapacity(_bodies.Capacity);
+        _tracker.MakeRoom(colliders);
+        ContactRoom.MakeForShapes(_world, colliders);
         for (; _moversAhead > 0 && _spareMovers.Count < MaxSpares; _moversAhead--) _spareMovers.Push(Park(NewBody(ContactRoom.Moving), MotionType.Kinematic));
         for (; _staticsAhead > 0 && _spareStatics.Count < MaxSpares; _staticsAhead--) _spareStatics.Push(Park(NewBody(ContactRoom.Static), MotionType.Static));
         MakeParts(_spareBoxes, ref _boxesAhead, static () => new BoxShape(1f));
         MakeParts(_spareSpheres, ref _spheresAhead, static () => new SphereShape(1f));
         MakeParts(_spareCapsules, ref _capsulesAhead, static () => new CapsuleShape(0.5f, 1f));
         _moversAhead = _staticsAhead = _boxesAhead = _spheresAhead = _capsulesAhead = 0;
+        ContactRoom.MakeForBodies(_world, _world.RigidBodies.Count + _bodies.Capacity - _bodies.Count);
     }
 
     static void MakeParts(Stack<ColliderPart> spares, ref int count, Func<RigidBodyShape> shape)

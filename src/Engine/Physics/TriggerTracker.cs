@@ -30,6 +30,19 @@ internal sealed class TriggerTracker
     public int PairCount => _pairs.Count;
 
     /// <summary>
+    /// Room for a scene of <paramref name="colliders"/> colliders: two pairs each (a hero in a pickup's volume and a
+    /// hit zone, a heap of drops in a coin magnet), their entries and exits in one step, and every collider found
+    /// around a volume. A fight that fills more volumes than the last one makes nothing.
+    /// </summary>
+    public void MakeRoom(int colliders)
+    {
+        _pairs.EnsureCapacity(2 * colliders);
+        _index.EnsureCapacity(2 * colliders);
+        _events.EnsureCapacity(colliders);
+        _hits.EnsureCapacity(colliders);
+    }
+
+    /// <summary>
     /// Finds this step's pairs and queues the entries and exits. Only pairs with a side that moved (or was
     /// built) this step can change. With fewer movers than trigger volumes, the movers look for the volumes
     /// around them; otherwise every volume looks around itself. Pairs of two still sides are kept as they are.

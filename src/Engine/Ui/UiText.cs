@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Rankrunner.Engine;
 
 /// <summary>
@@ -9,62 +7,23 @@ namespace Rankrunner.Engine;
 /// </summary>
 public sealed class UiText : Component
 {
-    string _text = "";
-    char[]? _written;
-    int _writtenLength = -1;
+    WrittenText _text = new();
+    char[]? _letters;
 
     public string Text
     {
-        get
-        {
-            if (_writtenLength >= 0)
-            {
-                _text = new string(_written!, 0, _writtenLength);
-                _writtenLength = -1;
-            }
-            return _text;
-        }
-        set
-        {
-            _text = value ?? "";
-            _writtenLength = -1;
-        }
+        get => _text.Get(_letters);
+        set => _text.Set(value);
     }
 
     /// <summary>What the text shows, read without making a string.</summary>
-    public ReadOnlySpan<char> Shown => _writtenLength >= 0 ? _written.AsSpan(0, _writtenLength) : _text;
+    public ReadOnlySpan<char> Shown => _text.Shown(_letters);
 
     /// <summary>Shows <paramref name="value"/> in plain decimal digits, then <paramref name="suffix"/>.</summary>
-    public void SetNumber(int value, string suffix = "")
-    {
-        var into = Buffer(11 + suffix.Length);
-        value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
-        Written(into, n, suffix);
-    }
+    public void SetNumber(int value, string suffix = "") => _text.SetNumber(ref _letters, value, suffix);
 
     /// <summary>Shows <paramref name="value"/> as <see cref="float.ToString()"/> writes it in the invariant culture, then <paramref name="suffix"/>.</summary>
-    public void SetNumber(float value, string suffix = "")
-    {
-        var into = Buffer(16 + suffix.Length);
-        if (!value.TryFormat(into, out int n, default, CultureInfo.InvariantCulture))
-        {
-            Text = value.ToString(CultureInfo.InvariantCulture) + suffix;
-            return;
-        }
-        Written(into, n, suffix);
-    }
-
-    Span<char> Buffer(int length)
-    {
-        if (_written is null || _written.Length < length) _written = new char[Math.Max(length, 24)];
-        return _written;
-    }
-
-    void Written(Span<char> into, int digits, string suffix)
-    {
-        suffix.CopyTo(into[digits..]);
-        _writtenLength = digits + suffix.Length;
-    }
+    public void SetNumber(float value, string suffix = "") => _text.SetNumber(ref _letters, value, suffix);
 
     public float FontSize { get; set; } = 28f;
     public Rgba Color { get; set; } = Rgba.White;

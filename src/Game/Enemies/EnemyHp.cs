@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Globalization;
 using System.Numerics;
 using Rankrunner.Engine;
 
@@ -31,19 +29,6 @@ public class EnemyHp : Component
 
     bool _hit;
 
-    // The few health values a level's enemies pass through, written once each, so a hit allocates no text.
-    static readonly ConcurrentDictionary<float, string> Texts = new();
-    const int MaxTexts = 4096;
-
-    /// <summary>The health as shown over an enemy ("35♥").</summary>
-    public static string HealthText(float health)
-    {
-        if (Texts.TryGetValue(health, out var text)) return text;
-        text = health.ToString(CultureInfo.InvariantCulture) + HealthSuffix;
-        if (Texts.Count < MaxTexts) Texts.TryAdd(health, text);
-        return text;
-    }
-
     protected override void Start()
     {
         gc = FindWithTag("GameController")?.GetComponent<Level.GameController>();
@@ -60,7 +45,8 @@ public class EnemyHp : Component
         _hit = true;
         TextHp?.SetActive(true);
         hpEnemy -= damage;
-        if (textDamage is not null) textDamage.Text = HealthText(hpEnemy);
+        // Written into the text's own letters: a value first met in play makes no string.
+        textDamage?.SetNumber(hpEnemy, HealthSuffix);
 
         Vector3 at = Transform.Position;
         if (prefDamagePS is not null) Instantiate(prefDamagePS, at + new Vector3(0f, HitEffectHeight, 0f), Quaternion.Identity);

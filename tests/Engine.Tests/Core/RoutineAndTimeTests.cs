@@ -110,6 +110,48 @@ public class RoutineAndTimeTests
         Assert.Equal("next frame", b.Log[^1]);
     }
 
+    /// <summary>
+    /// A routine stopped inside a nested wait, and one whose step stops every routine (as a scene change does),
+    /// leave nothing of theirs to the routines started after them, which run their own steps from the first.
+    /// </summary>
+    [Fact]
+    public void RoutinesStartedAfterOthersEnded_RunOnlyTheirOwnSteps()
+    {
+        using var t = new TestHost();
+        var a = t.Add<Runner>("A");
+        var stopped = a.StartRoutine(a.Steps());
+        t.Step(8, 0.1f);
+        Assert.Equal("nested", a.Log[^1]);
+        a.StopRoutine(stopped);
+        a.StartRoutine(StopEverything(t.Host, a.Log));
+        t.Step(1, 0.1f);
+        Assert.True(stopped.IsFinished);
+
+        var b = t.Add<Runner>("B");
+        for (int i = 0; i < 3; i++)
+        {
+            b.Log.Clear();
+            b.StartRoutine(b.Steps());
+            t.Step(20, 0.1f);
+            Assert.Equal(new[] { "first", "next frame", "after half", "nested", "nested done", "done" }, b.Log);
+        }
+        Assert.Equal("nested", a.Log[^1]);
+    }
+
+    static IEnumerator StopEverything(GameHost host, List<string> log)
+    {
+        yield return null;
+        host.Routines.StopEverything();
+        yield return RanOn(log);
+        log.Add("ran on");
+    }
+
+    static IEnumerator RanOn(List<string> log)
+    {
+        log.Add("nested ran on");
+        yield break;
+    }
+
     [Fact]
     public void RoutinesOfADestroyedObject_End()
     {

@@ -178,6 +178,33 @@ public class TemplatePoolTests
         AllocationRounds.AssertNone(6, () => SpawnAndDestroy(t, template), () => t.Step(TemplatePool.RestFrames));
     }
 
+    [Fact]
+    public void ReusedCopies_WriteNumbersIntoTextsOfTheirOwn()
+    {
+        using var t = new TestHost();
+        var root = new SceneObject("Tag");
+        root.AddComponent(new Text3D { Text = "hp" });
+        var template = new Template("Tag", root);
+        var copies = new[] { t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity), t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity) };
+        t.Step();
+        foreach (var copy in copies)
+        {
+            copy.GetComponent<Text3D>()!.SetNumber(99f, "!");
+            t.Host.Destroy(copy);
+        }
+        t.Step(TemplatePool.RestFrames + 1);
+        var texts = new[] { 12.5f, 3f }.Select(value =>
+        {
+            var text = t.Host.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Text3D>()!;
+            Assert.Equal("hp", text.Shown.ToString());
+            text.SetNumber(value, "!");
+            return text;
+        }).ToList();
+        Assert.All(texts, text => Assert.Contains(text.SceneObject, copies));
+        Assert.Equal(["12.5!", "3!"], texts.Select(text => text.Shown.ToString()));
+        Assert.Equal("hp", template.Prototype.GetComponent<Text3D>()!.Text);
+    }
+
     sealed class Spawner : Component
     {
         public Template? Spawn;

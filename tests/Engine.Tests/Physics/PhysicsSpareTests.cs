@@ -117,6 +117,48 @@ public class PhysicsSpareTests
         Assert.All(dropped, d => Assert.InRange(d.Transform.Position.Y, 0.4f, 0.6f));
     }
 
+    /// <summary>
+    /// Rows of crates made ahead drop one row at a time onto a fresh world's floor, each crate against its
+    /// neighbours, inside a volume: more bodies touch at once than the world ever had, the rows' groups of touching
+    /// bodies grow as each crate joins, the floor holds more contacts than a wall would and the volume more pairs
+    /// than ever. The scene's load made room for it all.
+    /// </summary>
+    [Fact]
+    public void AHeapBiggerThanAnyBefore_LandsWithoutAllocating()
+    {
+        using var t = new TestHost();
+        Floor(t);
+        var zone = Box(t, "Zone", new Vector3(0, 1, 0), new Vector3(30, 2, 30), trigger: true);
+        var entered = zone.SceneObject.AddComponent<EntryCount>();
+        StepPhysics(t);
+        const int rows = 6, perRow = 8;
+        var dropped = new SceneObject[rows][];
+        for (int r = 0; r < rows; r++)
+        {
+            dropped[r] = new SceneObject[perRow];
+            for (int i = 0; i < perRow; i++)
+            {
+                var box = Box(t, $"Crate{r}.{i}", new Vector3(i * 0.98f - 4, 0.6f, r * 3 - 8), Vector3.One);
+                var rb = Body(box.SceneObject);
+                box.SceneObject.SetActive(false);
+                dropped[r][i] = box.SceneObject;
+                t.Host.Physics.CountAhead(box, 1);
+                t.Host.Physics.CountAhead(rb, 1);
+            }
+        }
+        t.Host.Physics.MakeSparesAhead();
+        int next = 0;
+        AllocationRounds.AssertNone(rows, () => t.Step(12), () => { foreach (var crate in dropped[next++]) crate.SetActive(true); });
+        Assert.All(dropped, row => Assert.All(row, d => Assert.InRange(d.Transform.Position.Y, 0.4f, 0.6f)));
+        Assert.Equal(rows * perRow, entered.Entries);
+    }
+
+    sealed class EntryCount : Component
+    {
+        public int Entries;
+        protected internal override void OnTriggerEnter(Collider other) => Entries++;
+    }
+
     static BoxCollider Crate(TestHost t, int i)
     {
         var box = Box(t, "Crate" + i, new Vector3(i * 2 - 8, 0.6f, 0), Vector3.One);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rankrunner.Game.Enemies;
 
 namespace Rankrunner.Game.Tests;
@@ -61,6 +62,20 @@ public class EnemiesHealthTests
         f.T.Step();
         Assert.Equal(dies, !e.Obj.Exists());
         Assert.Equal(dies ? 1 : 0, f.Count("DeadBody"));
+    }
+
+    [Fact]
+    public void Hits_ToHealthNeverShownBefore_WriteItWithoutMakingAString()
+    {
+        using var f = new EnemiesFixture();
+        f.Hero.Transform.Position = new Vector3(100, 0, 0);
+        var e = f.MakeEnemy(Vector3.Zero, hp: 100000f);
+        e.Hp.prefDamagePS = null;
+        f.T.Step();
+        float damage = 1.25f, left = 100000f;
+        AllocationRounds.AssertNone(8, () => e.Hp.DamageToEnemy(damage), () => left -= damage += 0.5f);
+        Assert.Equal(left.ToString(CultureInfo.InvariantCulture) + "\u2665", e.Text.Shown.ToString());
+        Assert.Equal(e.Text.Shown.ToString(), e.Text.Text);
     }
 
     [Fact]
