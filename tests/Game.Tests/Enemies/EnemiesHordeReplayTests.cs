@@ -5,7 +5,7 @@ namespace Rankrunner.Game.Tests;
 /// cutting them down several at a swing: a replay of a crowded fight ends where the first run ended, to the last
 /// bit of every object's placement and the random numbers drawn. The physics package orders its broad phase by a
 /// hash seeded anew in every process, so within one process the second run has its tree reshuffled every frame,
-/// as another process would have built it.
+/// as another process would have built it, and walks its crowd on the worker pool, as a larger crowd would.
 /// </summary>
 public class EnemiesHordeReplayTests
 {
@@ -24,6 +24,7 @@ public class EnemiesHordeReplayTests
     static string Play(bool reshuffle, out int fallen)
     {
         using var t = ShippedContent.Load("Horde");
+        if (reshuffle) t.Host.Navigation.SplitCrowdFrom = 1;
         var scene = t.Host.Scenes.Active!;
         int start = scene.CountWithTag("Enemy");
         for (int frame = 0; frame < Frames; frame++)
