@@ -43,7 +43,7 @@ public static class HordeBench
             });
             int zombies = host.Scenes.Active!.CountWithTag("Enemy");
             Console.WriteLine($"horde: {zombies} zombies chasing, whole frame headless: {r}");
-            // The fight plays out a little differently each run (how many fall, so how many remains lie about):
+            // How many fall decides how many remains lie about (the fight plays out the same every run):
             // the physics stage reads against the bodies and contacts it had to work on.
             Console.WriteLine($"  physics per frame: {awake / 900.0:0} bodies awake, {contacts / 900.0:0} contacts");
             PrintStages(host, "  ");

@@ -86,7 +86,15 @@ internal sealed class TriggerTracker
         _hits.Clear();
         JBoundingBox box = part.WorldBoundingBox;
         tree.Query(_hits, in box);
+        // The tree hands its hits out in the order of its own shape, which the physics package builds from a
+        // hash seeded anew in every process (and random widening of moving boxes): sorted, entries come in the
+        // same order on every run, so two enemies falling to one swing fall in the same order in a replay.
+        if (_hits.Count > 1) _hits.Sort(ByCollider);
     }
+
+    static readonly Comparison<IDynamicTreeProxy> ByCollider = static (a, b) => IdOf(a).CompareTo(IdOf(b));
+
+    static int IdOf(IDynamicTreeProxy proxy) => proxy is ColliderPart { Collider: { } c } ? c.Id : 0;
 
     void Visit(ColliderPart part, ColliderPart otherPart, int step)
     {
