@@ -10,14 +10,6 @@ namespace Rankrunner.Engine.Tests;
 /// </summary>
 public class CrowdGoldenTests
 {
-    sealed class Chaser : Component
-    {
-        public Transform Target = null!;
-        NavAgent _agent = null!;
-        protected internal override void Start() => _agent = GetComponent<NavAgent>()!;
-        protected internal override void Update() => _agent.SetDestination(Target.Position);
-    }
-
     static readonly int[] Frames = { 30, 90, 180 };
 
     /// <summary>x and z of each chaser, in millimetres, at each of <see cref="Frames"/>.</summary>
@@ -42,7 +34,7 @@ public class CrowdGoldenTests
         for (int i = 0; i < Chasers; i++)
         {
             var agent = NavLevel.Agent(t, "Chaser" + i, new Vector3(-10f + (i % 5) * 1.2f, 0, 8f + (i / 5) * 1.5f), speed: 3f + (i % 3) * 0.5f, stopping: 1f);
-            agent.SceneObject.AddComponent<Chaser>().Target = target.Transform;
+            agent.SceneObject.AddComponent<NavChaser>().Target = target.Transform;
             agents[i] = agent;
         }
         var result = new int[Frames.Length][];

@@ -8,14 +8,6 @@ namespace Rankrunner.Engine.Tests;
 /// </summary>
 public class CrowdSplitTests
 {
-    sealed class Chaser : Component
-    {
-        public Transform Target = null!;
-        NavAgent _agent = null!;
-        protected internal override void Start() => _agent = GetComponent<NavAgent>()!;
-        protected internal override void Update() => _agent.SetDestination(Target.Position);
-    }
-
     const int Agents = 320;
     const int Steps = 150;
 
@@ -35,7 +27,7 @@ public class CrowdSplitTests
         {
             var at = new Vector3(-18f + (i % 20) * 1.8f, 0, -18f + (i / 20) * 2.2f);
             var agent = NavLevel.Agent(t, "Agent" + i, at, speed: 2.5f + (i % 4) * 0.5f, stopping: i % 3 == 0 ? 1f : 0f);
-            if (i % 2 == 0) agent.SceneObject.AddComponent<Chaser>().Target = target.Transform;
+            if (i % 2 == 0) agent.SceneObject.AddComponent<NavChaser>().Target = target.Transform;
             agents[i] = agent;
         }
         t.Step();
