@@ -226,7 +226,9 @@ public sealed class NavMesh
                         int c0 = Math.Max(r.X0[rect], bc0), c1 = Math.Min(r.X0[rect] + r.W[rect], bc0 + side) - 1;
                         int z0 = Math.Max(r.Z0[rect], br0), z1 = Math.Min(r.Z0[rect] + r.H[rect], br0 + side) - 1;
                         float dy = MathF.Max(0f, MathF.Max(r.MinY[rect] - p.Y, p.Y - r.MaxY[rect]));
-                        if (best - dy * dy < 0f) continue;
+                        float gx = MathF.Max(0f, MathF.Max(OriginX + c0 * CellSize - p.X, p.X - (OriginX + (c1 + 1) * CellSize)));
+                        float gz = MathF.Max(0f, MathF.Max(OriginZ + z0 * CellSize - p.Z, p.Z - (OriginZ + (z1 + 1) * CellSize)));
+                        if ((gx * gx + gz * gz + dy * dy) * Low > best) continue;
                         int w = r.W[rect], start = r.CellStart[rect];
                         // The cell nearest in plan first: on a flat piece it is the nearest, and what it sets
                         // narrows the cells read next to a handful.
