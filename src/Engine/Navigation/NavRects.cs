@@ -334,6 +334,12 @@ internal sealed class NavRects
                 for (int i = 0; i < W[r]; i++)
                 {
                     int n = Cells[CellStart[r] + j * W[r] + i];
+                    if (m.SlopeX[n] == 0f && m.SlopeZ[n] == 0f)
+                    {
+                        lo = MathF.Min(lo, m.Y[n]);
+                        hi = MathF.Max(hi, m.Y[n]);
+                        continue;
+                    }
                     float x0 = MinX + (X0[r] + i) * cs, z0 = MinZ + (Z0[r] + j) * cs;
                     float a = m.HeightAt(n, x0, z0), b = m.HeightAt(n, x0 + cs - inset, z0);
                     float c = m.HeightAt(n, x0, z0 + cs - inset), d = m.HeightAt(n, x0 + cs - inset, z0 + cs - inset);
