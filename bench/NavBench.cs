@@ -52,6 +52,29 @@ public static class NavBench
         }
         Console.WriteLine($"path queries ({queries} random pairs, {partial} partial): mean {total / queries:0.000} ms, worst {worst:0.000} ms");
 
+        // What a wandering enemy asks for: a point within 10 of a random point of a ball of radius 10 around it,
+        // and what a snap asks for: a point on the ground itself.
+        var wander = new Vector3[2000];
+        for (int i = 0; i < wander.Length; i++)
+        {
+            Vector3 ball;
+            do ball = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            while (ball.LengthSquared() > 1f);
+            wander[i] = RandomPoint() + ball * 10f;
+        }
+        int hits = 0;
+        double SampleMicroseconds(float radius, bool onGround)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int round = 0; round < 5; round++)
+                foreach (var w in wander)
+                    if (nav.SamplePosition(onGround ? w with { Y = 0f } : w, radius, 1, out _)) hits++;
+            return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (5 * wander.Length);
+        }
+        SampleMicroseconds(10f, false); // warm up
+        Console.WriteLine($"SamplePosition: wander point (radius 10) {SampleMicroseconds(10f, false):0.00} us a call, " +
+                          $"on the ground (radius 1) {SampleMicroseconds(1f, true):0.00} us, within 4 {SampleMicroseconds(4f, false):0.00} us");
+
         float time = 0f;
         // The hero runs a circle of radius 20 at 3 units a second, a little slower than the enemies.
         Vector3 Hero() => new(MathF.Cos(time * 0.15f) * 20f, 0, MathF.Sin(time * 0.15f) * 20f);

@@ -166,8 +166,11 @@ public sealed class NavMesh
 
     /// <summary>
     /// Nearest point of the walkable surface (in areas of the mask, and of one island when
-    /// <paramref name="island"/> is not negative) within <paramref name="maxDistance"/>: rings of columns
-    /// around the point, stopping once a ring cannot hold anything closer.
+    /// <paramref name="island"/> is not negative) within <paramref name="maxDistance"/>. A point on a floor is
+    /// settled by its own column. Otherwise the buckets of rectangles around it are visited nearest first, a
+    /// rectangle's cells are read only where its plan distance and height range could beat the best so far, and
+    /// the search stops once a ring of buckets cannot. Of equally near floors the one a column-by-column ring
+    /// walk outward would meet first wins, so the answer depends on the point alone, not on the visiting order.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal int Nearest(Vector3 p, float maxDistance, int areaMask, int island, out Vector3 point, out float distance)
@@ -178,46 +181,112 @@ public sealed class NavMesh
         int cx = ColumnX(p.X), cz = ColumnZ(p.Z);
         float best = maxDistance * maxDistance;
         int bestNode = -1;
-        float inset = CellSize * 1e-3f;
-        long maxRingL = (long)MathF.Min(MathF.Ceiling(maxDistance / CellSize) + 1f, 1e7f);
-        int maxRing = (int)maxRingL;
-        for (int r = 0; r <= maxRing; r++)
+        if (cx >= 0 && cz >= 0 && cx < Width && cz < Depth)
         {
-            float ringMin = (r - 1) * CellSize;
-            if (ringMin > 0f && ringMin * ringMin > best) break;
-            for (int z = cz - r; z <= cz + r; z++)
+            int col = cz * Width + cx;
+            for (int n = ColumnStart[col]; n < ColumnStart[col + 1]; n++)
+                if (InMask(areaMask, Area[n]) && (island < 0 || Region[n] == island))
+                    Consider(n, cx, cz, p, cx, cz, ref best, ref bestNode, ref point);
+            if (bestNode >= 0 && best <= 0f) return bestNode;
+        }
+        var r = Rects;
+        int side = NavRects.BucketSide;
+        float bucketSize = side * CellSize;
+        int bx = FloorDiv(cx, side), bz = FloorDiv(cz, side);
+        int bw = r.BucketsX, bd = r.BucketsZ;
+        // Start at the first ring that touches the grid; stop past the reach and past the grid.
+        int first = Math.Max(0, Math.Max(Math.Max(bx - (bw - 1), -bx), Math.Max(bz - (bd - 1), -bz)));
+        long lastL = (long)MathF.Min(MathF.Ceiling(maxDistance / bucketSize) + 1f, 1e7f);
+        int last = (int)Math.Min(lastL, Math.Max(Math.Max(bx, bw - 1 - bx), Math.Max(bz, bd - 1 - bz)));
+        const float Low = 1f - 1e-5f;
+        // How far the point is inside its own bucket: ring k lies at least (k - 1) buckets and this much away.
+        float bucketX0 = OriginX + bx * bucketSize, bucketZ0 = OriginZ + bz * bucketSize;
+        float inside = MathF.Max(0f, MathF.Min(MathF.Min(p.X - bucketX0, bucketX0 + bucketSize - p.X),
+            MathF.Min(p.Z - bucketZ0, bucketZ0 + bucketSize - p.Z)));
+        for (int k = first; k <= last; k++)
+        {
+            float ringMin = k == 0 ? 0f : (k - 1) * bucketSize + inside;
+            if (ringMin > 0f && ringMin * ringMin * Low > best) break;
+            for (int z = Math.Max(bz - k, 0), zEnd = Math.Min(bz + k, bd - 1); z <= zEnd; z++)
             {
-                if (z < 0 || z >= Depth) continue;
-                bool edgeRow = z == cz - r || z == cz + r;
-                int xStep = edgeRow || r == 0 ? 1 : 2 * r;
-                for (int x = cx - r; x <= cx + r; x += xStep)
+                bool edgeRow = z == bz - k || z == bz + k;
+                int xStep = edgeRow || k == 0 ? 1 : 2 * k;
+                for (int x = bx - k; x <= bx + k; x += xStep)
                 {
-                    if (x < 0 || x >= Width) continue;
-                    int col = z * Width + x;
-                    float x0 = OriginX + x * CellSize, z0 = OriginZ + z * CellSize;
-                    float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset);
-                    float qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
-                    for (int n = ColumnStart[col]; n < ColumnStart[col + 1]; n++)
+                    if (x < 0 || x >= bw) continue;
+                    int bc0 = x * side, br0 = z * side;
+                    float fx = MathF.Max(0f, MathF.Max(OriginX + bc0 * CellSize - p.X, p.X - (OriginX + (bc0 + side) * CellSize)));
+                    float fz = MathF.Max(0f, MathF.Max(OriginZ + br0 * CellSize - p.Z, p.Z - (OriginZ + (br0 + side) * CellSize)));
+                    if ((fx * fx + fz * fz) * Low > best) continue;
+                    for (int e = r.BucketStart[z * bw + x], eEnd = r.BucketStart[z * bw + x + 1]; e < eEnd; e++)
                     {
-                        if (!InMask(areaMask, Area[n]) || (island >= 0 && Region[n] != island)) continue;
-                        float qy = HeightAt(n, qx, qz);
-                        float d = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
-                        if (d < best || (bestNode < 0 && d <= best))
-                        {
-                            best = d;
-                            bestNode = n;
-                            point = new Vector3(qx, qy, qz);
-                        }
+                        int rect = r.BucketRects[e];
+                        if (!InMask(areaMask, r.Area[rect]) || (island >= 0 && r.Island[rect] != island)) continue;
+                        // The part of the rectangle in this bucket, in columns: every cell is read in one bucket only.
+                        int c0 = Math.Max(r.X0[rect], bc0), c1 = Math.Min(r.X0[rect] + r.W[rect], bc0 + side) - 1;
+                        int z0 = Math.Max(r.Z0[rect], br0), z1 = Math.Min(r.Z0[rect] + r.H[rect], br0 + side) - 1;
+                        float dy = MathF.Max(0f, MathF.Max(r.MinY[rect] - p.Y, p.Y - r.MaxY[rect]));
+                        float gx = MathF.Max(0f, MathF.Max(OriginX + c0 * CellSize - p.X, p.X - (OriginX + (c1 + 1) * CellSize)));
+                        float gz = MathF.Max(0f, MathF.Max(OriginZ + z0 * CellSize - p.Z, p.Z - (OriginZ + (z1 + 1) * CellSize)));
+                        if ((gx * gx + gz * gz + dy * dy) * Low > best) continue;
+                        int w = r.W[rect], start = r.CellStart[rect];
+                        // The cell nearest in plan first: on a flat piece it is the nearest, and what it sets
+                        // narrows the cells read next to a handful.
+                        int ci = Math.Clamp(cx, c0, c1), cj = Math.Clamp(cz, z0, z1);
+                        int near = r.Cells[start + (cj - r.Z0[rect]) * w + (ci - r.X0[rect])];
+                        if (island < 0 || Region[near] == island) Consider(near, ci, cj, p, cx, cz, ref best, ref bestNode, ref point);
+                        float left = best - dy * dy;
+                        if (left < 0f) continue;
+                        // Columns near enough in plan, with room for rounding.
+                        float reach = MathF.Sqrt(left) * (1f + 1e-5f) + CellSize * 1e-3f;
+                        int a0 = Math.Max(c0, ColumnX(p.X - reach)), a1 = Math.Min(c1, ColumnX(p.X + reach));
+                        int b0 = Math.Max(z0, ColumnZ(p.Z - reach)), b1 = Math.Min(z1, ColumnZ(p.Z + reach));
+                        for (int j = b0; j <= b1; j++)
+                            for (int i = a0; i <= a1; i++)
+                            {
+                                int n = r.Cells[start + (j - r.Z0[rect]) * w + (i - r.X0[rect])];
+                                if (island < 0 || Region[n] == island)
+                                    Consider(n, i, j, p, cx, cz, ref best, ref bestNode, ref point);
+                            }
                     }
                 }
             }
-            // A point on the floor itself: nothing is nearer.
-            if (best <= 0f && bestNode >= 0) break;
-            // The ring has grown past every side of the grid: nothing further out exists.
-            if (cx - r <= 0 && cx + r >= Width - 1 && cz - r <= 0 && cz + r >= Depth - 1) break;
         }
         if (bestNode >= 0) distance = MathF.Sqrt(best);
         return bestNode;
+    }
+
+    static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>
+    /// Takes a floor of column (x, z) as the best when it is nearer, or as near and met earlier by a ring walk
+    /// outward from the point's column (cx, cz): nearer ring, then lower row, then lower column, then lower floor.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Consider(int n, int x, int z, Vector3 p, int cx, int cz, ref float best, ref int bestNode, ref Vector3 point)
+    {
+        float inset = CellSize * 1e-3f;
+        float x0 = OriginX + x * CellSize, z0 = OriginZ + z * CellSize;
+        float qx = Math.Clamp(p.X, x0, x0 + CellSize - inset);
+        float qz = Math.Clamp(p.Z, z0, z0 + CellSize - inset);
+        float qy = HeightAt(n, qx, qz);
+        float d = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
+        if (d > best) return;
+        if (d == best && bestNode >= 0 && !MetFirst(n, x, z, bestNode, cx, cz)) return;
+        best = d;
+        bestNode = n;
+        point = new Vector3(qx, qy, qz);
+    }
+
+    bool MetFirst(int n, int x, int z, int other, int cx, int cz)
+    {
+        if (n == other) return false;
+        ref readonly var o = ref _plane[other];
+        int ring = Math.Max(Math.Abs(x - cx), Math.Abs(z - cz)), oRing = Math.Max(Math.Abs(o.Cx - cx), Math.Abs(o.Cz - cz));
+        if (ring != oRing) return ring < oRing;
+        if (z != o.Cz) return z < o.Cz;
+        if (x != o.Cx) return x < o.Cx;
+        return n < other;
     }
 
     /// <summary>The floor in the point's column nearest to its height, within <paramref name="maxDy"/>.</summary>

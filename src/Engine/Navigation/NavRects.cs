@@ -46,10 +46,21 @@ internal sealed class NavRects
     public readonly Gate[] Gates;
     public readonly float CellSize;
 
+    /// <summary>Lowest and highest floor height a rectangle's cells reach, with a little room for rounding.</summary>
+    public readonly float[] MinY, MaxY;
+
+    /// <summary>Columns along each side of a bucket: a nearest-point search visits buckets, not columns.</summary>
+    internal const int BucketSide = 16;
+
+    /// <summary>Buckets along x and z, and the rectangles overlapping each bucket, from BucketStart[b].</summary>
+    public readonly int BucketsX, BucketsZ;
+    public readonly int[] BucketStart, BucketRects;
+
     NavRects(int count, int[] x0, int[] z0, int[] w, int[] h, byte[] area, int[] island, int[] cellStart, int[] cells, int[] cellRect,
         int[] portalStart, int[] portalTo, float[] lx, float[] lz, float[] rx, float[] rz, byte[] side, float[] lo, float[] hi,
-        float minX, float minZ, float cellSize)
+        float minX, float minZ, float cellSize, int bucketsX, int bucketsZ)
     {
+        BucketsX = bucketsX; BucketsZ = bucketsZ;
         PortalSide = side; PortalLo = lo; PortalHi = hi;
         Count = count; X0 = x0; Z0 = z0; W = w; H = h; Area = area; Island = island; CellStart = cellStart; Cells = cells; CellRect = cellRect;
         PortalStart = portalStart; PortalTo = portalTo; LeftX = lx; LeftZ = lz; RightX = rx; RightZ = rz; MinX = minX; MinZ = minZ; CellSize = cellSize;
@@ -70,6 +81,21 @@ internal sealed class NavRects
                 Area = area[portalTo[i]],
             };
         }
+        MinY = new float[count];
+        MaxY = new float[count];
+        // Each bucket lists the rectangles overlapping it, so a search near a point reads a few lists.
+        var counts = new int[bucketsX * bucketsZ + 1];
+        for (int r = 0; r < count; r++)
+            for (int bz = z0[r] / BucketSide; bz <= (z0[r] + h[r] - 1) / BucketSide; bz++)
+                for (int bx = x0[r] / BucketSide; bx <= (x0[r] + w[r] - 1) / BucketSide; bx++)
+                    counts[bz * bucketsX + bx + 1]++;
+        for (int b = 0; b < bucketsX * bucketsZ; b++) counts[b + 1] += counts[b];
+        BucketStart = (int[])counts.Clone();
+        BucketRects = new int[counts[^1]];
+        for (int r = 0; r < count; r++)
+            for (int bz = z0[r] / BucketSide; bz <= (z0[r] + h[r] - 1) / BucketSide; bz++)
+                for (int bx = x0[r] / BucketSide; bx <= (x0[r] + w[r] - 1) / BucketSide; bx++)
+                    BucketRects[counts[bz * bucketsX + bx]++] = r;
         Mirror = new int[portalTo.Length];
         for (int r = 0; r < count; r++)
             for (int p = portalStart[r]; p < portalStart[r + 1]; p++)
@@ -287,7 +313,42 @@ internal sealed class NavRects
             areas[r] = area[c];
             islands[r] = m.Region[c];
         }
-        return new NavRects(rects, x0, z0, wa, ha, areas, islands, cellStart, cells, cellRect, portalStart, to.ToArray(),
-            lx.ToArray(), lz.ToArray(), rx.ToArray(), rz.ToArray(), sides.ToArray(), los.ToArray(), his.ToArray(), ox, oz, cs);
+        var built = new NavRects(rects, x0, z0, wa, ha, areas, islands, cellStart, cells, cellRect, portalStart, to.ToArray(),
+            lx.ToArray(), lz.ToArray(), rx.ToArray(), rz.ToArray(), sides.ToArray(), los.ToArray(), his.ToArray(), ox, oz, cs,
+            (m.Width + BucketSide - 1) / BucketSide, (m.Depth + BucketSide - 1) / BucketSide);
+        built.FillHeights(m);
+        return built;
+    }
+
+    /// <summary>
+    /// Each rectangle's height range (a floor's plane is flat, so its extremes are at the corners of the part of
+    /// its column a nearest point can land on).
+    /// </summary>
+    void FillHeights(NavMesh m)
+    {
+        float cs = CellSize, inset = cs * 1e-3f;
+        for (int r = 0; r < Count; r++)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int j = 0; j < H[r]; j++)
+                for (int i = 0; i < W[r]; i++)
+                {
+                    int n = Cells[CellStart[r] + j * W[r] + i];
+                    if (m.SlopeX[n] == 0f && m.SlopeZ[n] == 0f)
+                    {
+                        lo = MathF.Min(lo, m.Y[n]);
+                        hi = MathF.Max(hi, m.Y[n]);
+                        continue;
+                    }
+                    float x0 = MinX + (X0[r] + i) * cs, z0 = MinZ + (Z0[r] + j) * cs;
+                    float a = m.HeightAt(n, x0, z0), b = m.HeightAt(n, x0 + cs - inset, z0);
+                    float c = m.HeightAt(n, x0, z0 + cs - inset), d = m.HeightAt(n, x0 + cs - inset, z0 + cs - inset);
+                    lo = MathF.Min(lo, MathF.Min(MathF.Min(a, b), MathF.Min(c, d)));
+                    hi = MathF.Max(hi, MathF.Max(MathF.Max(a, b), MathF.Max(c, d)));
+                }
+            float room = 1e-3f + 1e-5f * MathF.Max(MathF.Abs(lo), MathF.Abs(hi));
+            MinY[r] = lo - room;
+            MaxY[r] = hi + room;
+        }
     }
 }
