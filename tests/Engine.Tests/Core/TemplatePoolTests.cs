@@ -175,6 +175,8 @@ public class TemplatePoolTests
         Assert.Equal([7, 7], shared);
         Assert.Equal([3, 2], armed.Ammo);
 
+        // Both copies above are still out, so the first spawn makes a third; from then on every spawn is a reuse.
+        SpawnAndDestroy(t, template);
         AllocationRounds.AssertNone(6, () => SpawnAndDestroy(t, template), () => t.Step(TemplatePool.RestFrames));
     }
 
