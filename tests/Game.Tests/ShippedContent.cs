@@ -24,6 +24,25 @@ public static class ShippedContent
     public static void Install(TestHost t) =>
         GameComponents.Loader(Dir).Install(t.Host);
 
+    /// <summary>
+    /// The game's content on a square floor with a hero (tagged "Player") and nothing else: <paramref name="hero"/>
+    /// dresses the hero before the first frame runs.
+    /// </summary>
+    public static TestHost Arena(int seed, float floorSize, Action<SceneObject> hero, Action<TestHost>? before = null)
+    {
+        var t = new TestHost(seed: seed);
+        before?.Invoke(t);
+        Install(t);
+        var floor = t.Create("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(floorSize, 1, floorSize);
+        var player = t.Create("Hero");
+        player.Tag = "Player";
+        hero(player);
+        t.Step();
+        return t;
+    }
+
     /// <summary>A fresh host with the named scene loaded and one frame run; <paramref name="before"/> prepares the store.</summary>
     public static TestHost Load(string scene, Action<TestHost>? before = null)
     {

@@ -35,19 +35,7 @@ public class PooledSpawnTests
         Assert.Equal(Snapshot(control), Snapshot(again));
     }
 
-    static TestHost Arena()
-    {
-        var t = new TestHost(seed: 7);
-        ShippedContent.Install(t);
-        var floor = t.Create("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
-        var hero = t.Create("Hero");
-        hero.Tag = "Player";
-        hero.Transform.Position = new Vector3(0, 0, 12);
-        t.Step();
-        return t;
-    }
+    static TestHost Arena() => ShippedContent.Arena(seed: 7, floorSize: 40, hero => hero.Transform.Position = new Vector3(0, 0, 12));
 
     static (SceneObject First, SceneObject Second) Play(TestHost t, string name, bool keepOut)
     {

@@ -43,20 +43,11 @@ public class SpawnAllocationTests
     }
 
     /// <summary>The game's content on a floor with a hero who can walk into coins, and nothing else that moves.</summary>
-    static TestHost Arena()
+    static TestHost Arena() => ShippedContent.Arena(seed: 5, floorSize: 60, hero =>
     {
-        var t = new TestHost(seed: 5);
-        // As the window has it: the sounds are played, not kept.
-        t.Host.Audio.KeepHistory = false;
-        ShippedContent.Install(t);
-        var floor = t.Create("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
-        var hero = t.Create("Hero");
-        hero.Tag = "Player";
         hero.AddComponent(new RigidBody { IsKinematic = true });
         hero.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
-        t.Step();
-        return t;
-    }
+    },
+    // As the window has it: the sounds are played, not kept.
+    before: t => t.Host.Audio.KeepHistory = false);
 }
